@@ -1,0 +1,30 @@
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// Recognises a double tap: a touch that begins with a tap count of 2, or two presses of the primary button within
+/// <see cref="MaxInterval"/> seconds of real time. Content binds <see cref="Recognized"/> to the game's handler.
+/// </summary>
+public sealed class DoubleTapRecognizer : Behaviour
+{
+    public Action? Recognized;
+    public float MaxInterval = 0.3f;
+    float lastPress = float.NegativeInfinity;
+
+    protected internal override void EveryFrame()
+    {
+        var input = World.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.Phase == TouchPhase.Began && t.TapCount == 2) { Recognized?.Invoke(); return; }
+        }
+        if (input.TouchCount > 0 || !input.PrimaryDown) return;
+        float now = World.Time.RealTime;
+        if (input.PrimaryClickCount == 2 || now - lastPress <= MaxInterval)
+        {
+            lastPress = float.NegativeInfinity;
+            Recognized?.Invoke();
+        }
+        else lastPress = now;
+    }
+}

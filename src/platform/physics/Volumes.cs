@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// A physics volume on an object. Triggers report entry and exit; solid volumes block movers and report contacts
+/// when one side has a <see cref="Body"/> or <see cref="CharacterMover"/>. Sizes are in the object's local frame
+/// and follow its world scale.
+/// </summary>
+public abstract class Volume : Component
+{
+    bool isTrigger;
+    public Vector3 Center;
+    internal int physicsId = -1;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; }
+    }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner == null) return;
+        if (live) World.Physics.Add(this);
+        else World.Physics.Drop(this);
+    }
+
+    /// <summary>World-space centre.</summary>
+    public Vector3 WorldCenter => Placement.TransformPoint(Center);
+}
+
+public sealed class BoxVolume : Volume
+{
+    public Vector3 Size = Vector3.One;
+}
+
+public sealed class SphereVolume : Volume
+{
+    public float Radius = 0.5f;
+}
+
+public sealed class CapsuleVolume : Volume
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    /// <summary>Axis of the capsule: 0 x, 1 y, 2 z.</summary>
+    public int Direction = 1;
+}
+
+/// <summary>A moving body: velocity, drag, gravity, forces; kinematic bodies are moved by code only.</summary>
+public sealed class Body : Component
+{
+    public bool IsKinematic;
+    public bool UseGravity = true;
+    public bool DetectCollisions = true;
+    public Vector3 Velocity;
+    public float Drag;
+    public float Mass = 1f;
+    internal Vector3 force;
+
+    public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: force += f; break;
+            case ForceMode.Impulse: Velocity += f / MathF.Max(Mass, 1e-6f); break;
+            case ForceMode.VelocityChange: Velocity += f; break;
+            case ForceMode.Acceleration: force += f * Mass; break;
+        }
+    }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner == null) return;
+        if (live) World.Physics.AddBody(this); else World.Physics.DropBody(this);
+    }
+}
+
+public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
+
+[Flags]
+public enum MoveHits { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+/// <summary>
+/// A capsule that moves by request and slides along solid volumes (triggers do not block it). Its volume also takes
+/// part in trigger detection like any other.
+/// </summary>
+public sealed class CharacterMover : Component
+{
+    public float Radius = 0.4f;
+    public float Height = 1.8f;
+    public Vector3 Center = new(0, 0.9f, 0);
+    public float StepOffset = 0.3f;
+    public float SkinWidth = 0.01f;
+    public bool IsGrounded { get; internal set; }
+    public MoveHits LastHits { get; internal set; }
+    public Volume? LastHit { get; internal set; }
+
+    /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what is solid.</summary>
+    public MoveHits Move(Vector3 motion) => World.Physics.MoveCharacter(this, motion);
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner == null) return;
+        if (live) World.Physics.AddMover(this); else World.Physics.DropMover(this);
+    }
+}
+
+public struct RayHit
+{
+    public Volume Volume;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public readonly SceneObject Object => Volume.Object;
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Tarnwick.Platform;
+
+/// <summary>A rectangle in the 1280×720 reference space, origin top left, y down.</summary>
+public readonly record struct UiRect(float X, float Y, float W, float H)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public Vector2 Center => new(X + W / 2, Y + H / 2);
+    public UiRect Intersect(UiRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(X + W, o.X + o.W), y1 = MathF.Min(Y + H, o.Y + o.H);
+        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+public enum TextAlign : byte { Left, Center, Right }
+
+/// <summary>
+/// A widget: a rectangle laid out in its parent widget's rectangle. <see cref="Anchor"/> picks a point of the parent
+/// (0..1, top left is 0,0), the object's local position x/y offsets from it in reference pixels (y down), and
+/// <see cref="Pivot"/> says which point of this widget sits there. Tweens move widgets through their placement.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Size = new(100, 40);
+    /// <summary>Fills the parent rectangle (less <see cref="Inset"/>) instead of using Size and Anchor.</summary>
+    public bool Stretch;
+    public float Inset;
+    /// <summary>Catches the pointer so widgets and gestures under it do not see it.</summary>
+    public bool BlocksPointer;
+
+    public Vector2 Offset
+    {
+        get => new(Placement.LocalPosition.X, Placement.LocalPosition.Y);
+        set => Placement.LocalPosition = new Vector3(value.X, value.Y, Placement.LocalPosition.Z);
+    }
+
+    public Widget? ParentWidget
+    {
+        get
+        {
+            for (var p = Placement.Parent; p != null; p = p.Parent)
+            {
+                var w = p.Object.GetComponent<Widget>();
+                if (w != null) return w;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Where it is in reference space.</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var parent = ParentWidget;
+            var pr = parent?.Rect ?? new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+            if (parent is ScrollView sv && sv.Content == this)
+                pr = new UiRect(pr.X, pr.Y - sv.ScrollOffset, pr.W, pr.H);
+            if (Stretch) return new UiRect(pr.X + Inset + Offset.X, pr.Y + Inset + Offset.Y, pr.W - 2 * Inset, pr.H - 2 * Inset);
+            var s = Size * new Vector2(MathF.Abs(Placement.LocalScale.X), MathF.Abs(Placement.LocalScale.Y));
+            float ax = pr.X + pr.W * Anchor.X + Offset.X, ay = pr.Y + pr.H * Anchor.Y + Offset.Y;
+            return new UiRect(ax - s.X * Pivot.X, ay - s.Y * Pivot.Y, s.X, s.Y);
+        }
+    }
+
+    public virtual bool Focusable => false;
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (!live && owner != null) World.Ui.WidgetHidden(this);
+    }
+}
+
+/// <summary>The root of a widget tree; canvases draw in <see cref="SortOrder"/> over the 3D view.</summary>
+public sealed class Canvas : Widget
+{
+    public int SortOrder;
+    public Canvas() { Stretch = true; }
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner == null) return;
+        if (live) World.Ui.AddCanvas(this); else World.Ui.DropCanvas(this);
+        base.OnLiveChanged(live);
+    }
+}
+
+/// <summary>A filled, optionally rounded and bordered rectangle (boards and parchment).</summary>
+public sealed class Panel : Widget
+{
+    public Rgba Color = new(0.2f, 0.14f, 0.1f, 0.9f);
+    public Rgba BorderColor = Rgba.Clear;
+    public float BorderWidth;
+    public float CornerRadius = 8;
+    /// <summary>Covers the whole window, not only the reference area (full-screen ads and dimmers).</summary>
+    public bool FullWindow;
+}
+
+public sealed class TextWidget : Widget
+{
+    string text = "";
+    public float FontSize = 28;
+    public Rgba Color = Rgba.White;
+    public TextAlign Align = TextAlign.Center;
+    public bool Wrap;
+    public Rgba ShadowColor = new(0, 0, 0, 0.55f);
+    /// <summary>Bumped whenever the text changes, so the host re-lays out only then.</summary>
+    public int Version { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set { var v = value ?? ""; if (v == text) return; text = v; Version++; }
+    }
+
+    /// <summary>Shows a number; allocates only when the number changed.</summary>
+    public void SetNumber(int value)
+    {
+        if (hasNumber && value == number) return;
+        hasNumber = true; number = value;
+        Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+    int number; bool hasNumber;
+}
+
+/// <summary>A picture drawn in code by the host ("coin", "gem", "shield", "magnet", "bullet", "star", "tick", "lock", "avatar:NAME"...).</summary>
+public sealed class ImageWidget : Widget
+{
+    public string Picture = "";
+    public Rgba Tint = Rgba.White;
+    /// <summary>0..1 part shown from the left (progress bars).</summary>
+    public float Fill = 1f;
+}
+
+public abstract class Selectable : Widget
+{
+    public bool Interactable = true;
+    public bool Hovered { get; internal set; }
+    public bool Pressed { get; internal set; }
+    public bool Focused => World.Ui.Focused == this;
+    public override bool Focusable => Interactable;
+    protected Selectable() { BlocksPointer = true; }
+    internal virtual void Submit() { }
+    internal virtual void Adjust(int direction) { }
+    internal virtual void Drag(Vector2 pointer) { }
+}
+
+/// <summary>A button calls one parameterless handler.</summary>
+public sealed class Button : Selectable
+{
+    public Action? OnClick;
+    public Rgba Color = Rgba.Hex(0x8B5A2B);
+    public Rgba BorderColor = Rgba.Hex(0x3B2412);
+    public float CornerRadius = 10;
+    public string Label = "";
+    public float FontSize = 28;
+    public Rgba LabelColor = Rgba.Hex(0xFFF3DC);
+    public string Picture = "";
+
+    /// <summary>Clicks it as the player would (tests and keyboard).</summary>
+    public void Click()
+    {
+        if (!Interactable || owner == null || !Object.ActiveInHierarchy) return;
+        World.Ui.Clicked(this);
+        try { OnClick?.Invoke(); }
+        catch (Exception e) { World.Log.Error($"{Object.Name}.Button handler failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    internal override void Submit() => Click();
+}
+
+public sealed class Toggle : Selectable
+{
+    bool isOn;
+    public Action<bool>? Changed;
+    public string Label = "";
+    public float FontSize = 26;
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            try { Changed?.Invoke(value); }
+            catch (Exception e) { World.Log.Error($"{Object.Name}.Toggle handler failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Sets without calling the handler (content set-up).</summary>
+    public void SetSilently(bool on) => isOn = on;
+    internal override void Submit() => IsOn = !IsOn;
+}
+
+public sealed class Slider : Selectable
+{
+    float value;
+    public float Min, Max = 1;
+    public Action<float>? Changed;
+    public Rgba FillColor = Rgba.Hex(0xD9A441);
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = Math.Clamp(value, Min, Max);
+            if (v == this.value) return;
+            this.value = v;
+            try { Changed?.Invoke(v); }
+            catch (Exception e) { World.Log.Error($"{Object.Name}.Slider handler failed: {e.Message}"); }
+        }
+    }
+
+    public float Normalized => Max > Min ? (value - Min) / (Max - Min) : 0;
+    internal override void Adjust(int direction) => Value += (Max - Min) * 0.1f * direction;
+    internal override void Drag(Vector2 pointer)
+    {
+        var r = Rect;
+        if (r.W > 0) Value = Min + (Max - Min) * Math.Clamp((pointer.X - r.X) / r.W, 0, 1);
+    }
+}
+
+public sealed class Scrollbar : Selectable
+{
+    float value;
+    /// <summary>0 top, 1 bottom.</summary>
+    public float Value { get => value; set { this.value = Math.Clamp(value, 0, 1); Target?.SetNormalized(this.value); } }
+    public float HandleSize = 0.2f;
+    public ScrollView? Target;
+    internal void SetFromView(float v) => value = Math.Clamp(v, 0, 1);
+    internal override void Adjust(int direction) => Value += 0.1f * direction;
+    internal override void Drag(Vector2 pointer)
+    {
+        var r = Rect;
+        if (r.H > 0) Value = Math.Clamp((pointer.Y - r.Y) / r.H, 0, 1);
+    }
+}
+
+/// <summary>A clipped viewport over a taller content widget, scrolled by wheel, drag or its scrollbar.</summary>
+public sealed class ScrollView : Widget
+{
+    float scroll;
+    public Widget? Content;
+    public Scrollbar? Bar;
+    public Rgba Color = new(0, 0, 0, 0.15f);
+    public ScrollView() { BlocksPointer = true; }
+
+    public float ContentHeight => Content?.Size.Y ?? 0;
+    public float MaxScroll => MathF.Max(0, ContentHeight - Rect.H);
+    public float ScrollOffset
+    {
+        get => scroll;
+        set { scroll = Math.Clamp(value, 0, MaxScroll); Bar?.SetFromView(MaxScroll > 0 ? scroll / MaxScroll : 0); }
+    }
+    public void SetNormalized(float v) => ScrollOffset = v * MaxScroll;
+    /// <summary>Brings a rectangle of the content into view (keyboard focus moving down a list).</summary>
+    public void Reveal(UiRect r)
+    {
+        var view = Rect;
+        if (r.Y < view.Y) ScrollOffset -= view.Y - r.Y;
+        else if (r.Y + r.H > view.Y + view.H) ScrollOffset += r.Y + r.H - (view.Y + view.H);
+    }
+}
