@@ -1,0 +1,12 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>Every scene the game ships, by name and build index.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneCatalog c)
+    {
+        c.Add("m1", 1, RunScene.Build);
+    }
+}

@@ -1,0 +1,41 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>How the game was launched (from the command line or a test).</summary>
+public sealed class GameOptions
+{
+    /// <summary>The autopilot plays.</summary>
+    public bool Bot;
+    /// <summary>Where to write a top-down map of the road when the run ends, if anywhere.</summary>
+    public string? TopDownPath;
+}
+
+/// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
+public static class GameSetup
+{
+    public const string FirstScene = "m1";
+
+    public static SceneCatalog Scenes()
+    {
+        var c = new SceneCatalog();
+        GameScenes.Register(c);
+        return c;
+    }
+
+    /// <summary>Per-world launch options, read by content (the bot, the top-down map).</summary>
+    public static GameOptions Options(World w) => w.Statics<GameOptions>();
+
+    public static void Prepare(World world, GameOptions options)
+    {
+        var o = Options(world);
+        o.Bot = options.Bot;
+        o.TopDownPath = options.TopDownPath;
+    }
+
+    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
+    public static void Finish(World world)
+    {
+        world.Prefs.Flush();
+    }
+}
