@@ -12,7 +12,7 @@ public sealed partial class ObstacleDetectorScript : Behaviour
     public SoundSource? CowBoyDeathSound;
     public AnimationController? animator;
 
-    protected internal override void VolumeEntered(Volume other)
+    protected override void VolumeEntered(Volume other)
     {
         HazardContact(other);
         PickupContact(other);
