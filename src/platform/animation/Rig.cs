@@ -1,0 +1,20 @@
+namespace Tarnwick.Platform;
+
+/// <summary>Turns an object's animation state into a pose of its parts. Only hosts that draw call it.</summary>
+public interface IPoser
+{
+    /// <summary>Sets the local placements of the rig's parts for this frame.</summary>
+    void Pose(Rig rig, float frameTime);
+}
+
+/// <summary>
+/// Marks an object whose parts (child objects) are posed from its animation state before drawing. Headless runs
+/// skip posing; nothing in the rules depends on a pose.
+/// </summary>
+public sealed class Rig : Component
+{
+    public IPoser? Poser;
+    /// <summary>Free for the poser: its cached part lookups and phase.</summary>
+    public object? PoserState;
+    public AnimationController? Animator => Object.GetComponent<AnimationController>();
+}
