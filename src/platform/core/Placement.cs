@@ -117,18 +117,23 @@ public sealed class Placement
         Rotation = Angles.FromEuler(new Vector3(pitch, yaw, 0));
     }
 
-    /// <summary>Finds a descendant by name, with '/' separating levels.</summary>
+    /// <summary>Finds a descendant by name, with '/' separating levels. Allocates nothing: rules call it at use.</summary>
     public Placement? Find(string path)
     {
-        Placement? cur = this;
-        foreach (var part in path.Split('/'))
+        Placement cur = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Placement? next = null;
-            foreach (var c in cur!.children) if (c.owner.Name == part) { next = c; break; }
+            foreach (var c in cur.children)
+                if (part.SequenceEqual(c.owner.Name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
+            if (slash < 0) return cur;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     public bool IsChildOf(Placement other)

@@ -58,6 +58,8 @@ public sealed class RoutineScheduler
 
     readonly World world;
     readonly List<Slot> slots = new();
+    // A stopped slot goes back to the pool only when it has also left the active list: reused earlier, the list
+    // would hold the slot twice and the routine in it would run twice a frame.
     readonly Stack<int> free = new();
     readonly List<int> active = new();
     bool compact;
@@ -164,7 +166,6 @@ public sealed class RoutineScheduler
     {
         s.Alive = false;
         s.Owner = null; s.Body = null; s.Condition = null; s.Name = null;
-        free.Push(index);
         compact = true;
     }
 
@@ -182,9 +183,9 @@ public sealed class RoutineScheduler
             bool ready = s.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => now >= s.ResumeAt,
-                WaitKind.RealSeconds => real >= s.ResumeAt,
-                WaitKind.Until => SafeCondition(s),
+                WaitKind.Seconds => now >= s.ResumeAt - GameTime.Tolerance,
+                WaitKind.RealSeconds => real >= s.ResumeAt - GameTime.Tolerance,
+                WaitKind.Until => SafeCondition(i, s),
                 _ => false,
             };
             if (ready) Step(i, s);
@@ -205,12 +206,14 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    bool SafeCondition(Slot s)
+    bool SafeCondition(int index, Slot s)
     {
         try { return s.Condition!(); }
         catch (Exception e)
         {
-            world.Log.Error($"{s.Owner!.Object.Name}.{s.Owner.GetType().Name} routine '{s.Name}' wait condition failed: {e}");
+            // Ends the routine: a condition that throws would otherwise throw, and be logged, every frame.
+            world.Log.Error($"{s.Owner!.owner?.Name}.{s.Owner.GetType().Name} routine '{s.Name ?? "(anonymous)"}' wait condition failed: {e}");
+            Kill(index, s);
             return false;
         }
     }
@@ -252,6 +255,7 @@ public sealed class RoutineScheduler
         {
             int i = active[k];
             if (slots[i].Alive) active[j++] = i;
+            else free.Push(i);
         }
         active.RemoveRange(j, active.Count - j);
     }

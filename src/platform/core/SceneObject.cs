@@ -17,7 +17,6 @@ public sealed class SceneObject
     internal bool removed;        // removal requested or done
     internal bool detached;       // gone from the world's tables
     internal bool keepAcrossLoads;
-    internal bool building;       // inside a template or scene build: Created is deferred
 
     public World World { get; }
     public Placement Placement { get; }
@@ -36,13 +35,13 @@ public sealed class SceneObject
     public string Name
     {
         get => name;
-        set { if (value == name) return; World.Index.Rename(this, name, value); name = value; }
+        set { if (value == name) return; if (!detached) World.Index.Rename(this, name, value); name = value; }
     }
 
     public string Tag
     {
         get => tag;
-        set { if (value == tag) return; World.Index.Retag(this, tag, value); tag = value; }
+        set { if (value == tag) return; if (!detached) World.Index.Retag(this, tag, value); tag = value; }
     }
 
     public bool ActiveSelf => activeSelf;
@@ -68,9 +67,25 @@ public sealed class SceneObject
     {
         bool now = activeSelf && (Parent == null || Parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
+        // Flags for the whole tree first, hooks after: a Created run by showing a panel finds the panel's children.
+        SetTreeActive(now);
+        NotifyTree(now);
+    }
+
+    // Only children shown themselves change with their parent; hidden ones stay hidden either way.
+    void SetTreeActive(bool now)
+    {
         activeInHierarchy = now;
+        var kids = Placement.children;
+        for (int i = 0; i < kids.Count; i++) { var c = kids[i].Object; if (c.activeSelf) c.SetTreeActive(now); }
+    }
+
+    void NotifyTree(bool now)
+    {
+        if (activeInHierarchy != now) return; // a hook in between flipped it back and told the world itself
         World.ActiveChanged(this, now);
-        foreach (var c in Placement.children) c.Object.RefreshActive();
+        var kids = Placement.children;
+        for (int i = 0; i < kids.Count; i++) { var c = kids[i].Object; if (c.activeSelf) c.NotifyTree(now); }
     }
 
     public T AddComponent<T>() where T : Component, new()

@@ -8,8 +8,9 @@ public sealed class Template
 {
     public string Name { get; }
     internal readonly Action<SceneObject> Build;
+    internal readonly string CloneName; // made once: copies are made during play, many a second
 
-    public Template(string name, Action<SceneObject> build) { Name = name; Build = build; }
+    public Template(string name, Action<SceneObject> build) { Name = name; Build = build; CloneName = name + "(Clone)"; }
 
     public override string ToString() => Name;
 }

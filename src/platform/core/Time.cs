@@ -8,6 +8,12 @@ public sealed class GameTime
 {
     public const float DefaultPhysicsStep = 0.02f;
 
+    /// <summary>
+    /// Seconds by which a clock may fall short of a deadline and still count as there. Frame times are floats, and
+    /// 100 frames of 0.02 f add up to a hair under 2; without this a 2 s wait would slip a whole frame.
+    /// </summary>
+    internal const double Tolerance = 1e-5;
+
     /// <summary>Scaled seconds since the world started.</summary>
     public float Now => (float)now;
     internal double now;

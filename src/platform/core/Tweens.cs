@@ -25,6 +25,7 @@ public sealed class TweenSystem
 
     readonly World world;
     readonly List<Tween> tweens = new();
+    readonly List<Tween> finished = new();
     int nextId;
 
     internal TweenSystem(World world) { this.world = world; }
@@ -78,21 +79,27 @@ public sealed class TweenSystem
 
     internal void Advance(float dt)
     {
-        for (int i = 0; i < tweens.Count; i++)
+        // Completions run after the walk, so one that starts or stops a tween never shifts the list under it, and a
+        // tween started by a completion gets its whole time from the next frame on.
+        int j = 0, n = tweens.Count;
+        for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (t.Target.Object.IsRemoved) { tweens.RemoveAt(i--); continue; }
+            if (t.Target.Object.IsRemoved) continue;
             t.Elapsed += dt;
-            float u = t.Elapsed >= t.Duration ? 1f : t.Elapsed / t.Duration;
+            float u = t.Elapsed >= t.Duration - (float)GameTime.Tolerance ? 1f : t.Elapsed / t.Duration;
             Apply(ref t, u);
-            if (u >= 1f)
-            {
-                tweens.RemoveAt(i--);
-                try { t.Done?.Invoke(); }
-                catch (Exception e) { world.Log.Error($"Tween on '{t.Target.Object.Name}' completion failed: {e.Message}"); }
-            }
-            else tweens[i] = t;
+            if (u >= 1f) { if (t.Done != null) finished.Add(t); }
+            else tweens[j++] = t;
         }
+        tweens.RemoveRange(j, n - j);
+        for (int i = 0; i < finished.Count; i++)
+        {
+            var t = finished[i];
+            try { t.Done!.Invoke(); }
+            catch (Exception e) { world.Log.Error($"Tween on '{t.Target.Object.Name}' completion failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        finished.Clear();
     }
 
     static float Smooth(float u) => u * u * (3f - 2f * u);

@@ -108,34 +108,38 @@ public sealed class World
     /// <summary>Makes a copy of a template. Created runs at once (for shown objects), BeforeFirstFrame before its first frame.</summary>
     public SceneObject Create(Template template, Vector3 position, Quaternion rotation, Placement? parent = null)
     {
-        var root = new SceneObject(this, template.Name + "(Clone)", null);
-        Build(root, () => template.Build(root));
+        int before = objects.Count;
+        var root = new SceneObject(this, template.CloneName, null);
+        buildDepth++;
+        try { template.Build(root); }
+        finally { buildDepth--; }
         if (parent != null) root.Placement.SetParent(parent, keepWorld: false);
         root.Placement.Position = position;
         root.Placement.Rotation = rotation;
-        RunCreated(root);
+        RunCreatedSince(before);
         return root;
     }
 
     public SceneObject Create(Template template) => Create(template, Vector3.Zero, Quaternion.Identity);
 
-    /// <summary>Builds a tree with Created deferred until the builder has filled every field.</summary>
-    void Build(SceneObject root, Action builder)
-    {
-        buildDepth++;
-        try { builder(); }
-        finally { buildDepth--; }
-    }
     int buildDepth;
     internal bool Building => buildDepth > 0;
 
-    void RunCreated(SceneObject o)
+    /// <summary>
+    /// Runs Created, in creation order, for every shown object made since <paramref name="before"/>: the builder has
+    /// set every field by now. Inside an outer build (a template that copies another) the outer build runs them.
+    /// </summary>
+    void RunCreatedSince(int before)
     {
-        if (!o.ActiveInHierarchy) return;
-        // Snapshot: Created may add children or components.
-        for (int i = 0; i < o.components.Count; i++)
-            if (o.components[i] is Behaviour b) EnsureCreated(b);
-        for (int i = 0; i < o.Placement.children.Count; i++) RunCreated(o.Placement.children[i].Object);
+        if (Building) return;
+        int end = objects.Count; // objects made by these Created hooks run their own Created as they are made
+        for (int i = before; i < end; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            for (int k = 0; k < o.components.Count; k++)
+                if (o.components[k] is Behaviour b) EnsureCreated(b);
+        }
     }
 
     void EnsureCreated(Behaviour b)
@@ -170,7 +174,7 @@ public sealed class World
     {
         foreach (var c in o.components) c.OnLiveChanged(c.Live);
         if (!active) { Routines.StopAllOn(o); Tweens.StopAllOn(o); }
-        else if (!Building && !o.building)
+        else if (!Building)
             for (int i = 0; i < o.components.Count; i++)
                 if (o.components[i] is Behaviour b) EnsureCreated(b);
     }
@@ -258,8 +262,7 @@ public sealed class World
         buildDepth++;
         try { scene.Build(this); }
         finally { buildDepth--; }
-        for (int i = before; i < objects.Count; i++)
-            if (objects[i].Parent == null) RunCreated(objects[i]);
+        RunCreatedSince(before);
     }
 
     /// <summary>Builds loose objects with Created deferred until the builder returns (tests and tools).</summary>
@@ -269,8 +272,7 @@ public sealed class World
         buildDepth++;
         try { build(); }
         finally { buildDepth--; }
-        for (int i = before; i < objects.Count; i++)
-            if (objects[i].Parent == null) RunCreated(objects[i]);
+        RunCreatedSince(before);
     }
 
     // ---------------------------------------------------------------- the frame
@@ -326,7 +328,7 @@ public sealed class World
         {
             var (o, at) = timedRemovals[i];
             if (o.detached) { timedRemovals.RemoveAt(i); continue; }
-            if (Time.now >= at) { timedRemovals.RemoveAt(i); Remove(o); }
+            if (Time.now >= at - GameTime.Tolerance) { timedRemovals.RemoveAt(i); Remove(o); }
         }
         for (int i = 0; i < removals.Count; i++) Detach(removals[i]);
         removals.Clear();
@@ -340,6 +342,7 @@ public sealed class World
             else Enter(scene);
         }
         CompactLists();
+        Input.EndFrame();
         Prefs.EndFrame();
     }
 

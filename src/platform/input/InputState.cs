@@ -97,6 +97,13 @@ public sealed class InputState
     /// <summary>Consumes a key press so later readers in this frame do not see it (menus over a run).</summary>
     public void Consume(Key k) => downEdge[(int)k] = false;
 
+    /// <summary>The wheel and typed text belong to one frame; hosts that set them every frame lose nothing.</summary>
+    internal void EndFrame()
+    {
+        Scroll = 0;
+        if (TypedText.Length != 0) TypedText = "";
+    }
+
     internal void BeginFrame(double realNow)
     {
         bool any = false;

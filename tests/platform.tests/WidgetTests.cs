@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Platform.Tests;
+
+public class WidgetTests
+{
+    sealed class Menu
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly Button Play, Quit;
+        public int Plays, Quits;
+
+        public Menu(Vector2 window)
+        {
+            Host.Input.ScreenSize = window;
+            var w = Host.World;
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            Play = AddButton(canvas, "Play", new Vector2(0, -60), () => Plays++);
+            Quit = AddButton(canvas, "Quit", new Vector2(0, 60), () => Quits++);
+        }
+
+        static Button AddButton(SceneObject canvas, string name, Vector2 offset, Action click)
+        {
+            var o = canvas.World.CreateObject(name, canvas.Placement);
+            var b = o.AddComponent<Button>();
+            b.Size = new Vector2(200, 80);
+            b.Offset = offset;
+            b.OnClick = click;
+            return b;
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 1000)]   // letterboxed top and bottom
+    [InlineData(2560, 720)]    // pillarboxed left and right
+    public void A_click_on_a_button_calls_its_handler_once_whatever_the_window(float width, float height)
+    {
+        var menu = new Menu(new Vector2(width, height));
+        // Centre of the reference space, 60 px up: the Play button (y grows downward).
+        Assert.Equal(new UiRect(540, 260, 200, 80), menu.Play.Rect);
+
+        menu.Host.ClickAt(menu.Play.Rect.Center);
+        menu.Host.RunFrames(5);
+        Assert.Equal(1, menu.Plays);
+        Assert.Equal(0, menu.Quits);
+        Assert.Same(menu.Play, menu.Host.World.Ui.LastClicked);
+
+        menu.Host.ClickAt(new Vector2(640, 360));   // the gap between the two
+        menu.Host.RunFrames(3);
+        Assert.Equal(1, menu.Plays);
+        Assert.Equal(0, menu.Quits);
+    }
+
+    [Fact]
+    public void A_hidden_or_non_interactable_button_is_not_clickable_and_a_drag_off_cancels()
+    {
+        var menu = new Menu(new Vector2(1280, 720));
+        var host = menu.Host;
+        menu.Play.Object.SetActive(false);
+        host.ClickAt(menu.Play.Rect.Center);
+        host.RunFrames(3);
+        menu.Play.Click();
+        Assert.Equal(0, menu.Plays);
+
+        menu.Quit.Interactable = false;
+        host.ClickAt(menu.Quit.Rect.Center);
+        host.RunFrames(3);
+        Assert.Equal(0, menu.Quits);
+
+        menu.Quit.Interactable = true;
+        host.ClickAt(menu.Quit.Rect.Center);
+        host.RunFrame();                            // pressed on it...
+        host.Input.PointerPosition = new Vector2(5, 5);
+        host.RunFrames(2);                          // ...released elsewhere
+        Assert.Equal(0, menu.Quits);
+    }
+
+    [Fact]
+    public void Tab_moves_focus_in_drawing_order_and_Enter_clicks_the_focused_button()
+    {
+        var menu = new Menu(new Vector2(1280, 720));
+        var host = menu.Host;
+        host.Tap(Key.Tab);
+        host.RunFrames(2);
+        Assert.Same(menu.Play, host.World.Ui.Focused);
+        host.Tap(Key.Tab);
+        host.RunFrames(2);
+        Assert.Same(menu.Quit, host.World.Ui.Focused);
+
+        host.Tap(Key.Enter);
+        host.RunFrames(2);
+        Assert.Equal(1, menu.Quits);
+
+        host.Hold(Key.LeftShift);
+        host.Tap(Key.Tab);
+        host.RunFrames(2);
+        host.Hold(Key.LeftShift, false);
+        Assert.Same(menu.Play, host.World.Ui.Focused);
+
+        menu.Play.Object.SetActive(false);          // hiding drops the focus
+        Assert.Null(host.World.Ui.Focused);
+        host.Tap(Key.Enter);
+        host.RunFrames(2);
+        Assert.Equal(0, menu.Plays);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_with_the_button_and_the_frame_goes_on()
+    {
+        var menu = new Menu(new Vector2(1280, 720));
+        menu.Play.OnClick = () => throw new InvalidOperationException("no store");
+        menu.Host.ErrorsExpected = true;
+        menu.Host.ClickAt(menu.Play.Rect.Center);
+        menu.Host.RunFrames(2);
+        Assert.True(menu.Host.Log.Contains("Play.Button handler failed: InvalidOperationException: no store", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Layout_anchors_pivots_and_stretches_inside_the_parent_widget()
+    {
+        var w = new HeadlessHost().World;
+        var canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var board = w.CreateObject("Board", canvas.Placement).AddComponent<Panel>();
+        board.Anchor = new Vector2(1, 0);           // top right corner
+        board.Pivot = new Vector2(1, 0);
+        board.Size = new Vector2(400, 300);
+        board.Offset = new Vector2(-20, 20);
+        Assert.Equal(new UiRect(860, 20, 400, 300), board.Rect);
+
+        var fill = w.CreateObject("Fill", board.Placement).AddComponent<Panel>();
+        fill.Stretch = true;
+        fill.Inset = 10;
+        Assert.Equal(new UiRect(870, 30, 380, 280), fill.Rect);
+
+        var scaled = w.CreateObject("Punched", board.Placement).Scaled(new Vector3(2, 2, 1)).AddComponent<ImageWidget>();
+        scaled.Size = new Vector2(50, 50);
+        Assert.Equal(new UiRect(1010, 120, 100, 100), scaled.Rect);
+
+        var order = w.Ui.DrawOrder;
+        Assert.Equal(new Widget[] { canvas.GetComponent<Widget>()!, board, fill, scaled }, order);
+    }
+
+    [Fact]
+    public void A_number_widget_re_encodes_its_text_only_when_the_number_changes()
+    {
+        var t = new HeadlessHost().World.CreateObject("Score").AddComponent<TextWidget>();
+        t.SetNumber(120);
+        var text = t.Text;
+        int version = t.Version;
+        t.SetNumber(120);
+        Assert.Same(text, t.Text);
+        Assert.Equal(version, t.Version);
+        t.SetNumber(-3);
+        Assert.Equal("-3", t.Text);
+        Assert.Equal(version + 1, t.Version);
+    }
+}
