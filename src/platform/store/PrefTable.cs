@@ -97,25 +97,21 @@ internal sealed class PrefTable
         int n = all ? journal.Count : closed;
         if (n == 0) return null;
         spare.Clear();
-        if (n == journal.Count)
-        {
-            var taken = journal;
-            journal = spare;
-            closed = 0;
-            return taken;
-        }
-        // Keep the open frame in the journal; the finished frames go out.
-        for (int i = 0; i < n; i++) spare.Add(journal[i]);
-        journal.RemoveRange(0, n);
+        var taken = journal;
+        journal = spare;
+        // The open frame stays behind; it is one frame's worth, so the lock is held only briefly.
+        for (int i = n; i < taken.Count; i++) journal.Add(taken[i]);
+        if (n < taken.Count) taken.RemoveRange(n, taken.Count - n);
         closed = 0;
-        return spare;
+        return taken;
     }
 
-    /// <summary>Under <see cref="Gate"/>: puts a batch that could not be committed back in front of newer changes.</summary>
-    public void ReturnLocked(List<PrefChange> batch)
+    /// <summary>Under <see cref="Gate"/>: puts changes that could not be committed back in front of newer ones.</summary>
+    public void ReturnLocked(Dictionary<string, PrefValue> latest)
     {
-        journal.InsertRange(0, batch);
-        closed += batch.Count;
+        int i = 0;
+        foreach (var (key, value) in latest) journal.Insert(i++, new PrefChange(key, value));
+        closed += latest.Count;
     }
 
     /// <summary>Under <see cref="Gate"/>: whether any change waits for the writer.</summary>

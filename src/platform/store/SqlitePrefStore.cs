@@ -33,6 +33,7 @@ public sealed class SqlitePrefStore : PrefStore
     readonly SqliteConnection connection; // owned by the writer thread once it runs
     readonly Thread writer;
     readonly bool recovered;
+    readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
     long flushRequested, flushDone;
@@ -47,8 +48,9 @@ public sealed class SqlitePrefStore : PrefStore
     public override bool RecoveredFromDamage => recovered;
 
     SqlitePrefStore(string folder, PrefTable table, Log log, FileStream folderLock, SqliteConnection connection,
-                    bool recovered, string? movedTo)
+                    bool recovered, string? movedTo, long openFrameLimitMs)
     {
+        this.openFrameLimitMs = openFrameLimitMs;
         Folder = folder;
         DatabasePath = Path.Combine(folder, FileName);
         this.table = table;
@@ -66,7 +68,11 @@ public sealed class SqlitePrefStore : PrefStore
     /// Opens (or creates) the profile in <paramref name="folder"/>. Throws <see cref="ProfileLockedException"/> when
     /// another process has it open. A damaged file is moved aside and the newest valid last-good copy restored.
     /// </summary>
-    public static SqlitePrefStore Open(string folder, Log log)
+    public static SqlitePrefStore Open(string folder, Log log) => Open(folder, log, CommitIntervalMs);
+
+    /// <param name="openFrameLimitMs">How long a frame may stay open before its changes are committed anyway; tests
+    /// raise it to see frame boundaries alone decide.</param>
+    internal static SqlitePrefStore Open(string folder, Log log, long openFrameLimitMs)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -97,7 +103,7 @@ public sealed class SqlitePrefStore : PrefStore
             }
             // After a recovery the copies stay as they are, so the older ones are not rotated away.
             if (!recovered) MakeBackup(connection, folder, log);
-            return new SqlitePrefStore(folder, table, log, folderLock, connection, recovered, movedTo);
+            return new SqlitePrefStore(folder, table, log, folderLock, connection, recovered, movedTo, openFrameLimitMs);
         }
         catch
         {
@@ -187,7 +193,7 @@ public sealed class SqlitePrefStore : PrefStore
                     if (!stopping && flushRequested == flushDone) Monitor.Wait(gate, CommitIntervalMs);
                     generation = flushRequested;
                     stop = stopping;
-                    batch = table.TakeLocked(spare, all: stop || generation != flushDone, CommitIntervalMs);
+                    batch = table.TakeLocked(spare, all: stop || generation != flushDone, openFrameLimitMs);
                 }
 
                 bool ok = true;
@@ -222,7 +228,8 @@ public sealed class SqlitePrefStore : PrefStore
 
                 lock (gate)
                 {
-                    if (batch != null && !ok) table.ReturnLocked(batch);
+                    // Only each key's last value goes back, so a long bad spell cannot grow the journal without bound.
+                    if (batch != null && !ok) table.ReturnLocked(latest);
                     flushDone = generation;
                     Monitor.PulseAll(gate);
                     if (stop && (!table.HasPendingLocked || !ok))

@@ -103,6 +103,24 @@ public sealed class PrefStoreTests
         Assert.Equal(43, WaitForDiskValue(folder.Database, "OpenFrame"));
     }
 
+    [Fact]
+    public void AFrameCommitsOnlyWhenItEnds()
+    {
+        using var folder = new ProfileFolder();
+        using var store = SqlitePrefStore.Open(folder.Path, new Log(), openFrameLimitMs: long.MaxValue);
+        store.SetInt("GreenGems", 5);
+        store.SetInt("Revived", 1);
+        store.EndFrame();
+        store.SetInt("GreenGems", 55); // the next frame: a bundle of gems, and its coins to come
+        Assert.Equal(1, WaitForDiskValue(folder.Database, "Revived"));
+        Thread.Sleep(3 * SqlitePrefStore.CommitIntervalMs); // more writer rounds: the open frame still waits
+        Assert.Equal(5, ReadDiskValue(folder.Database, "GreenGems"));
+        store.SetInt("GameLifeTimeCoins", 1000);
+        store.EndFrame();
+        Assert.Equal(1000, WaitForDiskValue(folder.Database, "GameLifeTimeCoins"));
+        Assert.Equal(55, ReadDiskValue(folder.Database, "GreenGems"));
+    }
+
     static long? ReadDiskValue(string database, string key)
     {
         using var c = new SqliteConnection($"Data Source={database};Mode=ReadOnly;Pooling=False");
@@ -140,8 +158,10 @@ public sealed class PrefStoreTests
         Assert.Equal(5, second.GetInt("Bullets"));
     }
 
-    [Fact]
-    public async Task AKilledProcessLosesNothingItFlushed()
+    [Theory]
+    [InlineData(false)] // killed the moment it reports its flush
+    [InlineData(true)]  // killed while it commits frame after frame
+    public async Task AKilledProcessLosesNothingItFlushed(bool amongFrameCommits)
     {
         using var folder = new ProfileFolder();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -159,8 +179,7 @@ public sealed class PrefStoreTests
             using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             var line = await child.StandardOutput.ReadLineAsync(deadline.Token);
             Assert.True(line == ProfileChild.FlushedLine, $"child said '{line}': {(child.HasExited ? await stderr : "")}");
-            // Kill only once frames are committing, so the kill lands among writes.
-            Assert.True(WaitForDiskValue(folder.Database, "A") > 0, "the child committed no frame");
+            if (amongFrameCommits) Assert.True(WaitForDiskValue(folder.Database, "A") > 0, "the child committed no frame");
         }
         finally
         {
@@ -176,7 +195,7 @@ public sealed class PrefStoreTests
         Assert.Equal("Škoda ✓", store.GetString("FlushedText"));
         int a = store.GetInt("A"), b = store.GetInt("B");
         Assert.Equal(a, b); // frames commit whole
-        Assert.True(a > 0);
-        Assert.Equal($"frame {a}", store.GetString("Note"));
+        if (amongFrameCommits) Assert.True(a > 0);
+        if (a > 0) Assert.Equal($"frame {a}", store.GetString("Note"));
     }
 }
