@@ -22,7 +22,7 @@ public sealed class AnimationController : Component
     readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     // trigger -> target state; a transition with an empty 'from' fires from any state.
     readonly List<(string trigger, string from, string to)> transitions = new();
-    readonly List<string> firedLog = new();
+    readonly TriggerLog firedLog = new();
 
     public float Speed = 1f;
     public string CurrentState { get; private set; } = "";
@@ -30,7 +30,7 @@ public sealed class AnimationController : Component
     public float StateTime { get; private set; }
     public float NormalizedTime => CurrentStateInfo is { } s && s.Length > 0 ? StateTime / s.Length : 0;
     public AnimationState? CurrentStateInfo => states.GetValueOrDefault(CurrentState);
-    /// <summary>Every trigger set so far, in order (tests and hosts read it).</summary>
+    /// <summary>The last <see cref="TriggerLog.Capacity"/> triggers set, oldest first (tests and hosts read it).</summary>
     public IReadOnlyList<string> TriggerHistory => firedLog;
 
     public AnimationController AddState(string name, float length = 1f, bool loop = true, string? next = null)
@@ -54,7 +54,7 @@ public sealed class AnimationController : Component
 
     public void SetTrigger(string name)
     {
-        if (firedLog.Count < 4096) firedLog.Add(name);
+        firedLog.Add(name);
         triggers.Add(name);
         ApplyTriggers();
     }
@@ -90,6 +90,31 @@ public sealed class AnimationController : Component
         }
         ApplyTriggers();
     }
+}
+
+/// <summary>
+/// The most recent triggers in a fixed ring. A growing list would allocate in the middle of play every time it
+/// doubled, once per animated object.
+/// </summary>
+public sealed class TriggerLog : IReadOnlyList<string>
+{
+    public const int Capacity = 256;
+    string[]? ring;
+    int start, count;
+
+    internal void Add(string trigger)
+    {
+        ring ??= new string[Capacity];
+        if (count < Capacity) ring[(start + count++) % Capacity] = trigger;
+        else { ring[start] = trigger; start = (start + 1) % Capacity; }
+    }
+
+    public int Count => count;
+    public string this[int index] =>
+        (uint)index < (uint)count ? ring![(start + index) % Capacity] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public IEnumerator<string> GetEnumerator() { for (int i = 0; i < count; i++) yield return this[i]; }
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 /// <summary>The older named-clip player: clips play on layers and can be queued.</summary>
