@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnwick.Platform;
 
 internal enum PrefKind : byte { Int = 0, Text = 1 }
@@ -8,15 +10,16 @@ internal readonly record struct PrefChange(string Key, PrefValue Value);
 
 /// <summary>
 /// The in-memory profile shared by every store: one value per key, each key of one type. When journalling, every set
-/// is also appended to a journal that a writer takes batch by batch; a batch ends at <see cref="EndFrame"/>, so one
-/// frame's changes are committed together.
+/// is also recorded in a journal that a writer takes batch by batch; a batch ends at <see cref="EndFrame"/>, so one
+/// frame's changes are committed together. A key set again in the same frame overwrites its journal entry, so the
+/// journal holds at most one entry per key per frame however often the game sets it.
 /// Thread-safe with one short lock: the game thread is its only intended user, but a service thread that strays here
 /// must not corrupt the profile.
 /// </summary>
 internal sealed class PrefTable
 {
     readonly object gate = new();
-    readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Slot> values = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly Log log;
 
@@ -25,6 +28,14 @@ internal sealed class PrefTable
     int closed;
     bool journalling;
     long openSinceTicks; // Environment.TickCount64 of the current frame's first change
+    long openFrame = 1;  // names the open frame; a slot whose Frame matches has its entry at closed + Offset
+
+    struct Slot
+    {
+        public PrefValue Value;
+        public long Frame;
+        public int Offset;
+    }
 
     public PrefTable(Log log) { this.log = log; }
 
@@ -38,8 +49,8 @@ internal sealed class PrefTable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v)) return defaultValue;
-            if (v.Kind == PrefKind.Int) return v.Int;
+            if (!values.TryGetValue(key, out var slot)) return defaultValue;
+            if (slot.Value.Kind == PrefKind.Int) return slot.Value.Int;
             WarnOnce(key, "read as an integer but it holds text; answering the default");
             return defaultValue;
         }
@@ -50,8 +61,8 @@ internal sealed class PrefTable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var v)) return defaultValue;
-            if (v.Kind == PrefKind.Text) return v.Text!;
+            if (!values.TryGetValue(key, out var slot)) return defaultValue;
+            if (slot.Value.Kind == PrefKind.Text) return slot.Value.Text!;
             WarnOnce(key, "read as text but it holds an integer; answering the default");
             return defaultValue;
         }
@@ -67,23 +78,39 @@ internal sealed class PrefTable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            // The last set decides the key's type, as players' profiles from older builds expect; it is still a fault.
-            if (values.TryGetValue(key, out var old) && old.Kind != value.Kind)
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
+            // A set always succeeds, so the newest value and its type win; a key changing type is still a fault.
+            if (existed && slot.Value.Kind != value.Kind)
                 WarnOnce(key, value.Kind == PrefKind.Int ? "set as an integer but it held text; replacing it"
                                                          : "set as text but it held an integer; replacing it");
-            values[key] = value;
+            slot.Value = value;
             if (!journalling) return;
+            if (existed && slot.Frame == openFrame)
+            {
+                journal[closed + slot.Offset] = new PrefChange(key, value);
+                return;
+            }
             if (journal.Count == closed) openSinceTicks = Environment.TickCount64;
+            slot.Frame = openFrame;
+            slot.Offset = journal.Count - closed;
             journal.Add(new PrefChange(key, value));
         }
     }
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
 
-    public void EndFrame() { lock (gate) closed = journal.Count; }
+    public void EndFrame()
+    {
+        lock (gate)
+        {
+            if (closed == journal.Count) return;
+            closed = journal.Count;
+            openFrame++;
+        }
+    }
 
     /// <summary>Fills the table from storage; no journal entries.</summary>
-    public void Load(string key, PrefValue value) { lock (gate) values[key] = value; }
+    public void Load(string key, PrefValue value) { lock (gate) values[key] = new Slot { Value = value }; }
 
     /// <summary>
     /// Under <see cref="Gate"/>: swaps out the finished frames' changes, or every change when <paramref name="all"/>
@@ -100,8 +127,10 @@ internal sealed class PrefTable
         var taken = journal;
         journal = spare;
         // The open frame stays behind; it is one frame's worth, so the lock is held only briefly.
+        // Offsets count from the frame's start, so they stay right as the frame moves to the front of the new list.
         for (int i = n; i < taken.Count; i++) journal.Add(taken[i]);
         if (n < taken.Count) taken.RemoveRange(n, taken.Count - n);
+        else openFrame++; // the open frame went too: its next sets start new entries
         closed = 0;
         return taken;
     }

@@ -95,7 +95,12 @@ public sealed class SqlitePrefStore : PrefStore
                 movedTo = MoveAside(dbPath);
                 var restoredFrom = RestoreNewestBackup(folder, dbPath, log);
                 table = new PrefTable(log);
-                connection = OpenProfile(dbPath, table);
+                try { connection = OpenProfile(dbPath, table); }
+                catch (DamagedProfileException again)
+                {
+                    // The copy passed its checks a moment ago; failing now means the disk itself is unwell.
+                    throw new IOException($"The profile in '{folder}' was damaged and its restored copy failed too ({again.Message}).");
+                }
                 recovered = true;
                 log.Error(restoredFrom != null
                     ? $"The profile '{dbPath}' was damaged ({damage.Message}). It was moved to '{movedTo}' and the last good copy '{restoredFrom}' was restored."
@@ -250,7 +255,12 @@ public sealed class SqlitePrefStore : PrefStore
         }
         finally
         {
-            lock (gate) { writerGone = true; Monitor.PulseAll(gate); }
+            lock (gate)
+            {
+                writerGone = true;
+                table.Journalling = false; // nobody takes the journal any more; let it not grow
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
