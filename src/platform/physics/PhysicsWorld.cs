@@ -5,33 +5,545 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// Overlaps, contacts, movers and ray casts of one world. Overlaps are tested once per physics step.
 /// </summary>
+/// <remarks>
+/// Each live volume has a slot holding its world shape of the last step. A step recomputes every shape; only the
+/// volumes whose shape changed ("moved") look for partners, in a grid of the ground plane, so a road of still
+/// volumes costs one shape update each. A pair of still volumes keeps whatever state it had. Overlapping pairs are
+/// kept in a set; a moving volume that no longer meets its partner ends the pair (an exit for triggers). A volume that
+/// leaves the world (removed, hidden, disabled) bumps its slot's generation, which ends its pairs silently: the game's
+/// level flags must stay set when the volume they came from disappears.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     readonly World world;
     public Vector3 Gravity = new(0, -9.81f, 0);
 
+    /// <summary>
+    /// Metres a volume may move between two steps and still be swept along the way; a longer move is a placement jump
+    /// (a respawn, a copy placed far away) and is tested where it lands only. A bullet at 80 m/s moves 1.6 m a step.
+    /// </summary>
+    public const float TeleportDistance = 20f;
+
     internal PhysicsWorld(World world) { this.world = world; }
 
-    internal void Add(Volume v) { }
-    internal void Drop(Volume v) { }
-    internal void AddBody(Body b) { }
-    internal void DropBody(Body b) { }
-    internal void AddMover(CharacterMover m) { }
-    internal void DropMover(CharacterMover m) { }
-
-    internal MoveHits MoveCharacter(CharacterMover m, Vector3 motion)
+    struct Slot
     {
-        m.Placement.Position += motion;
-        return MoveHits.None;
+        public Volume? Volume;
+        public SceneObject? Obj;
+        public int Gen;
+        public int LiveIndex;
+        public WorldShape Shape;           // where it is now (as of the last step)
+        public Aabb Bounds;           // swept from the previous step to now
+        public Vector3 Motion;        // centre motion over the last step; zero for fresh volumes and jumps
+        public bool Moved, Fresh, Dirty, Trigger, Dynamic;
+        public bool Joined;           // fresh at this step: it was not there for anyone to pass through
+        public Body? Body;            // the nearest live body on the object or above it
+        public CharacterMover? Mover; // a live mover on the object itself
+        public bool InGrid;
+        public int X0, Z0, X1, Z1;
+        public int OversizedIndex;
     }
 
-    /// <summary>One physics step: bodies move, then entries, exits and contacts are reported.</summary>
-    internal void Step(float dt) { _ = world; }
+    enum PairKind : byte { Trigger, Contact }
+    enum EventKind : byte { Entered, Left, Collided }
 
-    /// <summary>Casts a ray; trigger volumes are hit too. Answers the nearest hit.</summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    struct Pair { public int A, B, GenA, GenB; public uint Seen; public PairKind Kind; }
+    struct Event { public EventKind Kind; public int A, GenA, B, GenB; }
+
+    Slot[] slots = new Slot[256];
+    int slotHigh;
+    int[] freeSlots = new int[64];
+    int freeCount;
+    int[] live = new int[256];
+    int liveCount;
+    readonly Grid grid = new();
+    int[] oversized = new int[16];
+    int oversizedCount;
+    int[] fresh = new int[64]; // slots added since the last step: their grid cells may predate their placement
+    int freshCount;
+
+    Pair[] pairs = new Pair[256];
+    int pairCount;
+    readonly Dictionary<long, int> pairIndex = new();
+    Event[] events = new Event[64];
+    int eventCount;
+    uint step;
+
+    readonly List<Body> bodies = new();
+    readonly List<CharacterMover> movers = new();
+
+    uint[] seen = new uint[256]; // per-slot stamp so a query tests a volume once however many cells hold it
+    uint queryStamp;
+
+    /// <summary>Volumes taking part now (for tools and tests).</summary>
+    public int VolumeCount => liveCount;
+    /// <summary>Pairs overlapping now: triggers inside something, solid contacts in progress.</summary>
+    public int PairCount => pairCount;
+
+    // ---------------------------------------------------------------- membership
+
+    internal void Add(Volume v)
     {
-        hit = default;
+        if (v.physicsId >= 0 || v.owner == null) return;
+        int i;
+        if (freeCount > 0) i = freeSlots[--freeCount];
+        else
+        {
+            if (slotHigh == slots.Length) { Array.Resize(ref slots, slotHigh * 2); Array.Resize(ref seen, slotHigh * 2); }
+            i = slotHigh++;
+        }
+        ref var s = ref slots[i];
+        s.Volume = v;
+        s.Obj = v.owner;
+        s.Fresh = true;
+        s.Moved = false;
+        s.Dirty = false;
+        s.InGrid = false;
+        s.OversizedIndex = -1;
+        s.Motion = Vector3.Zero;
+        s.Trigger = v.IsTrigger;
+        ComputeShape(v, out s.Shape);
+        s.Bounds = s.Shape.Bounds();
+        ResolveLinks(ref s);
+        v.physicsId = i;
+
+        Push(ref live, ref liveCount, i);
+        s.LiveIndex = liveCount - 1;
+        Push(ref fresh, ref freshCount, i);
+        Place(i);
+    }
+
+    internal void Drop(Volume v)
+    {
+        int i = v.physicsId;
+        if (i < 0) return;
+        ref var s = ref slots[i];
+        if (s.InGrid) { grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1); s.InGrid = false; }
+        if (s.OversizedIndex >= 0) RemoveOversized(i);
+        int last = live[--liveCount];
+        live[s.LiveIndex] = last;
+        slots[last].LiveIndex = s.LiveIndex;
+        s.Volume = null; s.Obj = null; s.Body = null; s.Mover = null;
+        s.Gen++;
+        Push(ref freeSlots, ref freeCount, i);
+        v.physicsId = -1;
+    }
+
+    internal void AddBody(Body b)
+    {
+        if (b.physicsIndex >= 0) return;
+        b.physicsIndex = bodies.Count;
+        bodies.Add(b);
+        RelinkTree(b.Object);
+    }
+
+    internal void DropBody(Body b)
+    {
+        int i = b.physicsIndex;
+        if (i < 0) return;
+        var last = bodies[^1];
+        bodies[i] = last; last.physicsIndex = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        b.physicsIndex = -1;
+        if (b.owner != null) RelinkTree(b.owner);
+    }
+
+    internal void AddMover(CharacterMover m)
+    {
+        if (m.physicsIndex >= 0) return;
+        m.physicsIndex = movers.Count;
+        movers.Add(m);
+        RelinkObject(m.Object);
+    }
+
+    internal void DropMover(CharacterMover m)
+    {
+        int i = m.physicsIndex;
+        if (i < 0) return;
+        var last = movers[^1];
+        movers[i] = last; last.physicsIndex = i;
+        movers.RemoveAt(movers.Count - 1);
+        m.physicsIndex = -1;
+        if (m.proxy != null) Drop(m.proxy);
+        if (m.owner != null) RelinkObject(m.owner);
+    }
+
+    void ResolveLinks(ref Slot s)
+    {
+        var v = s.Volume!;
+        s.Body = null;
+        for (var o = v.owner; o != null && s.Body == null; o = o.Parent)
+        {
+            var cs = o.components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is Body b && b.physicsIndex >= 0) { s.Body = b; break; }
+        }
+        s.Mover = v.moverOf;
+        if (s.Mover == null)
+        {
+            var cs = v.owner!.components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is CharacterMover m && m.physicsIndex >= 0) { s.Mover = m; break; }
+        }
+        s.Dynamic = s.Body != null || s.Mover != null;
+    }
+
+    void RelinkObject(SceneObject o)
+    {
+        var cs = o.components;
+        for (int k = 0; k < cs.Count; k++)
+        {
+            var v = cs[k] as Volume ?? (cs[k] as CharacterMover)?.proxy;
+            if (v != null && v.physicsId >= 0) { ref var s = ref slots[v.physicsId]; ResolveLinks(ref s); s.Dirty = true; }
+        }
+    }
+
+    void RelinkTree(SceneObject o)
+    {
+        RelinkObject(o);
+        var ch = o.Placement.children;
+        for (int i = 0; i < ch.Count; i++) RelinkTree(ch[i].Object);
+    }
+
+    static void Push(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = value;
+    }
+
+    void RemoveOversized(int i)
+    {
+        int at = slots[i].OversizedIndex;
+        int last = oversized[--oversizedCount];
+        oversized[at] = last;
+        slots[last].OversizedIndex = at;
+        slots[i].OversizedIndex = -1;
+    }
+
+    /// <summary>Files a slot under the grid cells of its bounds, or in the oversized list.</summary>
+    void Place(int i)
+    {
+        ref var s = ref slots[i];
+        Grid.Range(s.Bounds, out int x0, out int z0, out int x1, out int z1);
+        long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (cells > Grid.MaxCellsPerVolume)
+        {
+            if (s.InGrid) { grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1); s.InGrid = false; }
+            if (s.OversizedIndex < 0) { Push(ref oversized, ref oversizedCount, i); s.OversizedIndex = oversizedCount - 1; }
+            return;
+        }
+        if (s.OversizedIndex >= 0) RemoveOversized(i);
+        if (s.InGrid)
+        {
+            if (s.X0 == x0 && s.Z0 == z0 && s.X1 == x1 && s.Z1 == z1) return;
+            grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1);
+        }
+        grid.Insert(i, x0, z0, x1, z1);
+        s.InGrid = true;
+        s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
+    }
+
+    // ---------------------------------------------------------------- world shapes
+
+    /// <summary>World position, rotation and scale in one walk up the parents (as Placement composes them).</summary>
+    static void WorldTransform(Placement p, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        pos = p.LocalPosition; rot = p.LocalRotation; scale = p.LocalScale;
+        for (var q = p.Parent; q != null; q = q.Parent)
+        {
+            pos = q.LocalPosition + Vector3.Transform(pos * q.LocalScale, q.LocalRotation);
+            rot = q.LocalRotation * rot;
+            scale = q.LocalScale * scale;
+        }
+        float n = rot.LengthSquared();
+        if (n > 0 && MathF.Abs(n - 1f) > 1e-6f) rot = Quaternion.Normalize(rot);
+    }
+
+    static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector3(1 - 2 * (yy + zz), 2 * (xy + wz), 2 * (xz - wy));
+        y = new Vector3(2 * (xy - wz), 1 - 2 * (xx + zz), 2 * (yz + wx));
+        z = new Vector3(2 * (xz + wy), 2 * (yz - wx), 1 - 2 * (xx + yy));
+    }
+
+    internal static void ComputeShape(Volume v, out WorldShape s)
+    {
+        s = default;
+        WorldTransform(v.owner!.Placement, out var pos, out var rot, out var scale);
+        var abs = Vector3.Abs(scale);
+        switch (v)
+        {
+            case BoxVolume b:
+                s.Kind = WorldShapeKind.Box;
+                s.C = pos + Vector3.Transform(b.Center * scale, rot);
+                Axes(rot, out s.X, out s.Y, out s.Z);
+                s.H = Vector3.Abs(b.Size * scale) * 0.5f;
+                break;
+            case SphereVolume sp:
+                s.Kind = WorldShapeKind.Round;
+                s.C = pos + Vector3.Transform(sp.Center * scale, rot);
+                s.Radius = MathF.Abs(sp.Radius) * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z));
+                break;
+            case CapsuleVolume c:
+            {
+                s.Kind = WorldShapeKind.Round;
+                s.C = pos + Vector3.Transform(c.Center * scale, rot);
+                Vector3 axis; float along, across;
+                if (c.moverOf != null)
+                {
+                    // A mover's capsule stands upright whatever the object's rotation.
+                    axis = Vector3.UnitY; along = abs.Y; across = MathF.Max(abs.X, abs.Z);
+                }
+                else
+                {
+                    Axes(rot, out var ax, out var ay, out var az);
+                    switch (c.Direction)
+                    {
+                        case 0: axis = ax; along = abs.X; across = MathF.Max(abs.Y, abs.Z); break;
+                        case 2: axis = az; along = abs.Z; across = MathF.Max(abs.X, abs.Y); break;
+                        default: axis = ay; along = abs.Y; across = MathF.Max(abs.X, abs.Z); break;
+                    }
+                }
+                s.Radius = MathF.Abs(c.Radius) * across;
+                float half = MathF.Max(0f, MathF.Abs(c.Height) * along * 0.5f - s.Radius);
+                s.Half = axis * half;
+                break;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>One physics step: bodies move, then entries, exits and contacts are reported.</summary>
+    internal void Step(float dt)
+    {
+        step++;
+        Integrate(dt);
+        SyncMoverCapsules();
+        UpdateSlots();
+        eventCount = 0;
+        for (int k = 0; k < liveCount; k++)
+        {
+            int i = live[k];
+            if (slots[i].Moved) FindPartners(i);
+        }
+        EndPairs();
+        freshCount = 0;
+        Dispatch();
+    }
+
+    void Integrate(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsKinematic) { b.force = Vector3.Zero; continue; }
+            var v = b.Velocity;
+            if (b.UseGravity) v += Gravity * dt;
+            v += b.force / MathF.Max(b.Mass, 1e-6f) * dt;
+            v *= 1f / (1f + MathF.Max(0f, b.Drag) * dt);
+            b.Velocity = v;
+            b.force = Vector3.Zero;
+            if (v != Vector3.Zero) b.Placement.Position += v * dt;
+        }
+    }
+
+    /// <summary>A mover whose object has no live volume takes part through a capsule of its own size.</summary>
+    void SyncMoverCapsules()
+    {
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            bool wanted = !HasOwnVolume(m.Object);
+            if (wanted)
+            {
+                var p = m.proxy ??= new CapsuleVolume { moverOf = m, owner = m.owner };
+                p.Radius = m.Radius; p.Height = m.Height; p.Center = m.Center; p.Direction = 1;
+                if (p.physicsId < 0) Add(p);
+            }
+            else if (m.proxy != null && m.proxy.physicsId >= 0) Drop(m.proxy);
+        }
+    }
+
+    static bool HasOwnVolume(SceneObject o)
+    {
+        var cs = o.components;
+        for (int k = 0; k < cs.Count; k++)
+            if (cs[k] is Volume v && v.physicsId >= 0) return true;
         return false;
+    }
+
+    void UpdateSlots()
+    {
+        const float teleport2 = TeleportDistance * TeleportDistance;
+        for (int k = 0; k < liveCount; k++)
+        {
+            int i = live[k];
+            ref var s = ref slots[i];
+            var v = s.Volume!;
+            ComputeShape(v, out var now);
+            bool trigger = v.IsTrigger;
+            bool wasMoved = s.Moved;
+            bool moved = s.Fresh || s.Dirty || trigger != s.Trigger || !now.SameAs(s.Shape);
+            var box = now.Bounds();
+            if (moved && !s.Fresh)
+            {
+                var motion = now.C - s.Shape.C;
+                if (motion.LengthSquared() > teleport2) s.Motion = Vector3.Zero;
+                else { s.Motion = motion; box = box.Union(s.Shape.Bounds()); }
+            }
+            else s.Motion = Vector3.Zero;
+            s.Shape = now;
+            s.Bounds = box;
+            s.Moved = moved;
+            s.Joined = s.Fresh;
+            s.Fresh = false;
+            s.Dirty = false;
+            s.Trigger = trigger;
+            // A volume that came to rest this step shrinks back from its swept cells.
+            if (moved || wasMoved) Place(i);
+        }
+    }
+
+    void FindPartners(int i)
+    {
+        ref var s = ref slots[i];
+        if (s.OversizedIndex >= 0)
+        {
+            for (int k = 0; k < liveCount; k++) { int j = live[k]; if (j != i) Consider(i, j); }
+            return;
+        }
+        int x0 = s.X0, z0 = s.Z0, x1 = s.X1, z1 = s.Z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var cell = grid.Get(x, z);
+                if (cell == null) continue;
+                var items = cell.Items;
+                for (int n = 0; n < cell.Count; n++)
+                {
+                    int j = items[n];
+                    if (j == i) continue;
+                    ref var o = ref slots[j];
+                    // A pair sharing several cells is taken in one: the cell of its overlap's lowest corner.
+                    if (Math.Max(x0, o.X0) != x || Math.Max(z0, o.Z0) != z) continue;
+                    Consider(i, j);
+                }
+            }
+        for (int k = 0; k < oversizedCount; k++) Consider(i, oversized[k]);
+    }
+
+    void Consider(int i, int j)
+    {
+        ref var a = ref slots[i];
+        ref var b = ref slots[j];
+        if (b.Moved && j < i) return; // both moving: both find the pair; the lower slot takes it
+        if (!a.Bounds.Overlaps(b.Bounds) || a.Obj == b.Obj) return;
+        PairKind kind;
+        if (a.Trigger || b.Trigger) kind = PairKind.Trigger;
+        else if (a.Dynamic || b.Dynamic) kind = PairKind.Contact;
+        else return;
+        if (a.Body is { DetectCollisions: false } || b.Body is { DetectCollisions: false }) return;
+
+        int lo = Math.Min(i, j), hi = Math.Max(i, j);
+        long key = ((long)lo << 32) | (uint)hi;
+        int genLo = slots[lo].Gen, genHi = slots[hi].Gen;
+        bool known = pairIndex.TryGetValue(key, out int at);
+        bool active = known && pairs[at].GenA == genLo && pairs[at].GenB == genHi && pairs[at].Kind == kind;
+
+        // An overlap in progress ends where the volumes are now; a new one may have happened on the way, unless one of
+        // them has only just joined the world.
+        bool touching = active || a.Joined || b.Joined
+            ? Geometry.Overlap(a.Shape, b.Shape)
+            : Geometry.OverlapSwept(a.Shape, b.Shape, a.Motion - b.Motion);
+        if (!touching) return;
+        if (active) { pairs[at].Seen = step; return; }
+
+        var pair = new Pair { A = lo, B = hi, GenA = genLo, GenB = genHi, Seen = step, Kind = kind };
+        if (known) pairs[at] = pair; // a stale pair of an earlier volume in the same slot ends silently
+        else
+        {
+            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairCount * 2);
+            pairs[pairCount] = pair;
+            pairIndex[key] = pairCount++;
+        }
+        Queue(kind == PairKind.Trigger ? EventKind.Entered : EventKind.Collided, i, j);
+    }
+
+    void Queue(EventKind kind, int a, int b)
+    {
+        if (eventCount == events.Length) Array.Resize(ref events, eventCount * 2);
+        events[eventCount++] = new Event { Kind = kind, A = a, GenA = slots[a].Gen, B = b, GenB = slots[b].Gen };
+    }
+
+    void EndPairs()
+    {
+        // Backwards, so the pair swapped into a freed place has been looked at already.
+        for (int k = pairCount - 1; k >= 0; k--)
+        {
+            ref var p = ref pairs[k];
+            ref var a = ref slots[p.A];
+            ref var b = ref slots[p.B];
+            if (a.Gen != p.GenA || b.Gen != p.GenB || a.Volume == null || b.Volume == null) { RemovePair(k); continue; }
+            if (p.Seen == step) continue;
+            if (a.Body is { DetectCollisions: false } || b.Body is { DetectCollisions: false }) { RemovePair(k); continue; }
+            if (!a.Moved && !b.Moved) continue; // neither moved: still as they were
+            if (p.Kind == PairKind.Trigger) Queue(EventKind.Left, p.A, p.B);
+            RemovePair(k);
+        }
+    }
+
+    void RemovePair(int k)
+    {
+        pairIndex.Remove(((long)pairs[k].A << 32) | (uint)pairs[k].B);
+        int last = --pairCount;
+        if (k == last) return;
+        pairs[k] = pairs[last];
+        pairIndex[((long)pairs[k].A << 32) | (uint)pairs[k].B] = k;
+    }
+
+    bool Alive(int slot, int gen) => slots[slot].Gen == gen && slots[slot].Volume != null;
+
+    void Dispatch()
+    {
+        // Hooks may remove, hide or create volumes: each report first checks that both ends are still there.
+        for (int k = 0; k < eventCount; k++)
+        {
+            var e = events[k];
+            if (!Alive(e.A, e.GenA) || !Alive(e.B, e.GenB)) continue;
+            var va = slots[e.A].Volume!;
+            var vb = slots[e.B].Volume!;
+            switch (e.Kind)
+            {
+                case EventKind.Entered:
+                    world.RaiseEntered(va, vb);
+                    if (Alive(e.A, e.GenA) && Alive(e.B, e.GenB)) world.RaiseEntered(vb, va);
+                    break;
+                case EventKind.Left:
+                    world.RaiseLeft(va, vb);
+                    if (Alive(e.A, e.GenA) && Alive(e.B, e.GenB)) world.RaiseLeft(vb, va);
+                    break;
+                case EventKind.Collided:
+                    world.RaiseCollided(va, MakeContact(e.A, e.B));
+                    if (Alive(e.A, e.GenA) && Alive(e.B, e.GenB)) world.RaiseCollided(vb, MakeContact(e.B, e.A));
+                    break;
+            }
+        }
+        eventCount = 0;
+    }
+
+    /// <summary>The contact as <paramref name="self"/> sees it: the nearest point of the other, and the normal towards self.</summary>
+    Contact MakeContact(int self, int other)
+    {
+        ref var s = ref slots[self];
+        ref var o = ref slots[other];
+        var point = o.Shape.ClosestPoint(s.Shape.C);
+        var n = s.Shape.C - point;
+        if (n.LengthSquared() < 1e-10f) n = s.Shape.C - o.Shape.C;
+        n = n.LengthSquared() < 1e-10f ? Vector3.UnitY : Vector3.Normalize(n);
+        return new Contact(s.Volume!, o.Volume!, point, n);
     }
 }
