@@ -210,6 +210,28 @@ public class LifetimeTests
         Assert.True(sees!.FoundChild);
     }
 
+    sealed class Tidy : Behaviour
+    {
+        public int Removals;
+        protected internal override void Removed()
+        {
+            Removals++;
+            World.RemoveNow(Object);                      // what a careless clean-up does
+            Object.AddComponent<SoundSource>();           // and what a very careless one does
+        }
+    }
+
+    [Fact]
+    public void A_Removed_hook_that_removes_or_changes_its_own_object_runs_once()
+    {
+        Tidy? tidy = null;
+        var host = Hosts.With(w => tidy = w.CreateObject("tidy").AddComponent<Tidy>());
+        host.World.Remove(tidy!.Object);
+        host.RunFrame();
+        Assert.Equal(1, tidy.Removals);
+        Assert.Null(host.World.Find("tidy"));
+    }
+
     [Fact]
     public void A_hidden_object_that_is_removed_before_it_was_ever_shown_gets_no_Removed()
     {

@@ -16,6 +16,7 @@ public sealed class SceneObject
     internal long order;          // creation order, for hook lists and find-by-name ties
     internal bool removed;        // removal requested or done
     internal bool detached;       // gone from the world's tables
+    internal bool detaching;      // its Removed hooks are running
     internal bool keepAcrossLoads;
 
     public World World { get; }

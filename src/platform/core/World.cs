@@ -172,7 +172,8 @@ public sealed class World
 
     internal void ActiveChanged(SceneObject o, bool active)
     {
-        foreach (var c in o.components) c.OnLiveChanged(c.Live);
+        // Index loops here and below: a component's reaction may add another component to the same object.
+        for (int i = 0; i < o.components.Count; i++) o.components[i].OnLiveChanged(o.components[i].Live);
         if (!active) { Routines.StopAllOn(o); Tweens.StopAllOn(o); }
         else if (!Building)
             for (int i = 0; i < o.components.Count; i++)
@@ -210,16 +211,19 @@ public sealed class World
 
     void Detach(SceneObject o)
     {
-        if (o.detached) return;
+        if (o.detached || o.detaching) return;
+        o.detaching = true; // a Removed hook that removes its own object now must not tear it down twice
         // Children first, like an engine tearing down a tree.
-        for (int i = o.Placement.children.Count - 1; i >= 0; i--) Detach(o.Placement.children[i].Object);
-        foreach (var c in o.components)
-            if (c is Behaviour b && b.createdRun && (b.hooks & HookSet.Removed) != 0) Call(b, "Removed", static x => x.Removed());
+        for (int i = o.Placement.children.Count - 1; i >= 0; i--)
+            if (i < o.Placement.children.Count) Detach(o.Placement.children[i].Object);
+        for (int i = 0; i < o.components.Count; i++)
+            if (o.components[i] is Behaviour b && b.createdRun && (b.hooks & HookSet.Removed) != 0) Call(b, "Removed", static x => x.Removed());
         Routines.StopAllOn(o);
         Tweens.StopAllOn(o);
         o.detached = true;
-        foreach (var c in o.components)
+        for (int i = 0; i < o.components.Count; i++)
         {
+            var c = o.components[i];
             c.OnLiveChanged(false);
             if (c is AnimationController a) animators.Remove(a);
         }
