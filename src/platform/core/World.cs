@@ -39,7 +39,7 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenSystem Tweens { get; }
     public SceneCatalog Scenes { get; set; } = new();
-    public ServiceQueue Services { get; } = new();
+    public ServiceQueue Services { get; }
     internal readonly ObjectIndex Index = new();
 
     readonly List<SceneObject> objects = new();
@@ -63,6 +63,7 @@ public sealed class World
     public World(int seed = 1, Log? log = null, PrefStore? prefs = null)
     {
         Log = log ?? new Log();
+        Services = new ServiceQueue(Log);
         Random = new GameRandom(seed);
         Prefs = prefs ?? new MemoryPrefStore(Log);
         Device = new HeadlessDevice(this);
