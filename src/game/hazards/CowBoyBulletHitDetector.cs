@@ -1,0 +1,57 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// A bandit's body as the cowboy's bullets see it: a hit counts a kill and 50 points, stops the bandit's fire and
+/// plays its death once, however many bullets land.
+/// </summary>
+public sealed class CowBoyBulletHitDetector : Behaviour
+{
+    /// <summary>Score points for each hit on a bandit.</summary>
+    public const int KillScore = 50;
+    /// <summary>Seconds the fall plays before the bandit is removed.</summary>
+    public const float DeathSeconds = 1f;
+
+    public SoundSource? BanditDeathSound;
+    public SceneObject? WholeBandit;
+    public AnimationController? animator;
+    public Bandit_FireBullet? BanditFireObject;
+    public bool BanditHitted;
+    public bool FirstCoroutineFlag;
+
+    protected override void Created()
+    {
+        BanditDeathSound = Find("DeathSoundBandit2")!.GetComponent<SoundSource>();
+        BanditHitted = false;
+        FirstCoroutineFlag = false;
+    }
+
+    protected override void VolumeEntered(Volume other)
+    {
+        // A bullet spends itself on its first hit: when the bullet's own handler took this hit first, it is not
+        // counted a second time here.
+        if (other.Object.Tag != "Cowboy_Bullet" || other.Object.IsRemoved) return;
+        BanditDeathSound!.Play();
+        GameControllerCowBoy.DuringGameNumberOfKills += 1;
+        GameControllerCowBoy.DuringGameCurrentScore += KillScore;
+        Remove(other.Object);
+        BanditFireObject!.BulletFireFlag = false;
+        BanditHitted = true;
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!BanditHitted || FirstCoroutineFlag) return;
+        StartRoutine("DeathBandit");
+        BanditFireObject!.BulletFireFlag = false;
+        FirstCoroutineFlag = true;
+    }
+
+    IEnumerator<Wait> DeathBandit()
+    {
+        animator!.SetTrigger("DieByBullet");
+        yield return Wait.Seconds(DeathSeconds);
+        Remove(WholeBandit!);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Dresses one road piece once, before its first frame: a form for each of its three segments, its sides opened or
+/// closed by the exit last chosen on the track, then two to seven obstacles or bandits dropped on its points, one
+/// every 0.4 s.
+/// </summary>
+public sealed class ObstaclesGeneratorScript : Behaviour
+{
+    /// <summary>Seconds between two placements of one piece.</summary>
+    public const float PlacementInterval = 0.4f;
+    /// <summary>Fewest and most placements per piece (both included).</summary>
+    public const int MinPlacements = 2, MaxPlacements = 7;
+    /// <summary>Largest sideways and forward jitter of a placement, world units.</summary>
+    public const float Jitter = 2.8f;
+    /// <summary>Points from this index to <see cref="LastBanditOnlyPoint"/> take only bandits while the road is dual.</summary>
+    public const int FirstBanditOnlyPoint = 7, LastBanditOnlyPoint = 11;
+
+    public SceneObject? leftFence, rightFence;
+    public SceneObject? emptyGroundBack, emptyGroundLeft, emptyGroundRight;
+    /// <summary>Placements drawn for this piece, 2 to 7.</summary>
+    public int random;
+    public Template[] obstacles = [];
+    public SceneObject[] obstaclePoints = [];
+    public Template? roadGarbageCollector;
+    /// <summary>This piece's copy of <see cref="roadGarbageCollector"/>; every placed obstacle becomes its child.</summary>
+    public SceneObject? collector;
+    public SceneObject? patch2, patch3, patch4;
+    public SceneObject? patch2Left, patch2Right, patch2Center;
+    public SceneObject? patch3Left, patch3Right, patch3Center;
+    public SceneObject? patch4Left, patch4Right, patch4Center;
+    public SceneObject? leftArrow, rightArrow;
+
+    /// <summary>The draws of the three segments, 1 to 6 (kept for tests and the top-down map).</summary>
+    public int s2, s3, s4;
+
+    public enum Form { Plain, Left, Right, Center }
+
+    protected override void BeforeFirstFrame()
+    {
+        collector = Create(roadGarbageCollector!);
+
+        s2 = Random.Range(1, 7);
+        Apply(FormOf(s2), patch2, patch2Left, patch2Right, patch2Center);
+        s3 = Random.Range(1, 7);
+        Apply(FollowingForm(s3, s2), patch3, patch3Left, patch3Right, patch3Center);
+        s4 = Random.Range(1, 7);
+        Apply(FollowingForm(s4, s3), patch4, patch4Left, patch4Right, patch4Center);
+
+        var controller = Controller();
+        SetSides(controller.updatedRoadPath, controller.TutorialFlag);
+
+        random = Random.Range(MinPlacements, MaxPlacements + 1);
+        for (int i = 0; i < random; i++) StartRoutine(Place(i * PlacementInterval), "Place");
+    }
+
+    static GameControllerCowBoy Controller() =>
+        World.Current.Find("GameController")!.GetComponent<GameControllerCowBoy>()!;
+
+    /// <summary>The second segment's form: 1 Left, 2 Right, 3 Center, 4 to 6 plain.</summary>
+    public static Form FormOf(int draw) => draw switch { 1 => Form.Left, 2 => Form.Right, 3 => Form.Center, _ => Form.Plain };
+
+    /// <summary>
+    /// A later segment's form. A 3 gives Center only when the previous segment's draw (not its form) was not 3;
+    /// otherwise a second draw from {1, 2} picks Left or Right, so two Center segments never follow each other.
+    /// </summary>
+    Form FollowingForm(int draw, int previousDraw)
+    {
+        if (draw != 3) return FormOf(draw);
+        if (previousDraw != 3) return Form.Center;
+        return Random.Range(1, 3) == 1 ? Form.Left : Form.Right;
+    }
+
+    static void Apply(Form form, SceneObject? plain, SceneObject? left, SceneObject? right, SceneObject? center)
+    {
+        var chosen = form switch { Form.Left => left, Form.Right => right, Form.Center => center, _ => null };
+        if (chosen == null)
+        {
+            plain?.SetActive(true);
+            left?.SetActive(false); right?.SetActive(false); center?.SetActive(false);
+            return;
+        }
+        chosen.Placement.Position = plain!.Placement.Position;
+        chosen.SetActive(true);
+        plain.SetActive(false);
+        if (left != chosen) left?.SetActive(false);
+        if (right != chosen) right?.SetActive(false);
+        if (center != chosen) center?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Opens the side the road left by and drops a gap where the untaken ways lead. The arrows follow only during the
+    /// tutorial; a dual road keeps its fences as the template has them.
+    /// </summary>
+    void SetSides(string path, bool tutorial)
+    {
+        switch (path)
+        {
+            case "Left":
+                leftFence!.SetActive(false); rightFence!.SetActive(true);
+                emptyGroundBack!.SetActive(true); emptyGroundLeft!.SetActive(false); emptyGroundRight!.SetActive(true);
+                if (tutorial) { leftArrow!.SetActive(true); rightArrow!.SetActive(false); }
+                break;
+            case "Center":
+                leftFence!.SetActive(true); rightFence!.SetActive(true);
+                emptyGroundBack!.SetActive(false); emptyGroundLeft!.SetActive(false); emptyGroundRight!.SetActive(false);
+                if (tutorial) { leftArrow!.SetActive(false); rightArrow!.SetActive(false); }
+                break;
+            case "Right":
+                leftFence!.SetActive(true); rightFence!.SetActive(false);
+                emptyGroundBack!.SetActive(true); emptyGroundLeft!.SetActive(true); emptyGroundRight!.SetActive(false);
+                if (tutorial) { leftArrow!.SetActive(false); rightArrow!.SetActive(true); }
+                break;
+            case "DualRoad":
+                emptyGroundBack!.SetActive(false); emptyGroundLeft!.SetActive(false); emptyGroundRight!.SetActive(true);
+                if (tutorial) { leftArrow!.SetActive(true); rightArrow!.SetActive(true); }
+                break;
+        }
+    }
+
+    IEnumerator<Wait> Place(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        // The order of the draws is part of the rules: a seed replays the same road.
+        int a = Random.Range(0, obstacles.Length);
+        int b = Random.Range(0, obstaclePoints.Length);
+        float dx = Random.Range(-Jitter, Jitter);
+        float dz = Random.Range(-Jitter, Jitter);
+
+        var template = obstacles[a];
+        var point = obstaclePoints[b].Placement;
+        var p = point.Position;
+        var at = Contains(template.Name, "Gate1") ? new Vector3(p.X, 0, p.Z) : new Vector3(p.X + dx, 0, p.Z + dz);
+
+        // Read now, not when the piece was made: the track may have chosen its next exit meanwhile.
+        if (Controller().updatedRoadPath == "DualRoad" && b >= FirstBanditOnlyPoint && b <= LastBanditOnlyPoint
+            && !IsBandit(template.Name))
+            yield break;
+
+        Create(template, at, point.Rotation, collector!.Placement);
+    }
+
+    public static bool IsBandit(string name) => Contains(name, "Bandit");
+
+    static bool Contains(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
+}

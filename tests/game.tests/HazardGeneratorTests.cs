@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tarnwick.Platform;
+using static Tarnwick.Game.ObstaclesGeneratorScript;
+
+namespace Tarnwick.Game.Tests;
+
+public class HazardGeneratorTests
+{
+    static Form Shown(SceneObject plain, SceneObject left, SceneObject right, SceneObject center)
+    {
+        int shown = (plain.ActiveSelf ? 1 : 0) + (left.ActiveSelf ? 1 : 0) + (right.ActiveSelf ? 1 : 0) + (center.ActiveSelf ? 1 : 0);
+        Assert.Equal(1, shown);
+        return left.ActiveSelf ? Form.Left : right.ActiveSelf ? Form.Right : center.ActiveSelf ? Form.Center : Form.Plain;
+    }
+
+    [Fact]
+    public void SegmentFormsFollowTheDrawsAndNeverRepeatCenterAfterADrawOfThree()
+    {
+        int afterDoubleThree = 0, centerAfterNonThree = 0;
+        for (int seed = 1; seed <= 400; seed++)
+        {
+            var stage = new HazardStage(seed);
+            var g = stage.Piece(new Vector3(0, 0, 0), yaw: 90, draws: [HazardTemplates.LogPile]);
+            stage.Frames(1);
+
+            var f2 = Shown(g.patch2!, g.patch2Left!, g.patch2Right!, g.patch2Center!);
+            var f3 = Shown(g.patch3!, g.patch3Left!, g.patch3Right!, g.patch3Center!);
+            var f4 = Shown(g.patch4!, g.patch4Left!, g.patch4Right!, g.patch4Center!);
+            Assert.Equal(FormOf(g.s2), f2);
+            Check(g.s3, g.s2, f3);
+            Check(g.s4, g.s3, f4);
+            if (g.s2 == 3 && g.s3 == 3) afterDoubleThree++;
+            if (g.s3 != 3 && g.s4 == 3) centerAfterNonThree++;
+
+            // A chosen form stands exactly where its plain segment is, in the world.
+            foreach (var (plain, form) in new[] { (g.patch2!, f2 switch { Form.Left => g.patch2Left, Form.Right => g.patch2Right, Form.Center => g.patch2Center, _ => null }),
+                                                 (g.patch3!, f3 switch { Form.Left => g.patch3Left, Form.Right => g.patch3Right, Form.Center => g.patch3Center, _ => null }) })
+                if (form != null) Assert.True(Vector3.Distance(plain.Placement.Position, form.Placement.Position) < 1e-4f);
+        }
+        // The seeds reach the cases that matter: s2 = s3 = 3, and a Center in segment 4 after a segment 3 that was not 3.
+        Assert.True(afterDoubleThree > 0 && centerAfterNonThree > 0, $"{afterDoubleThree} / {centerAfterNonThree}");
+
+        static void Check(int draw, int previous, Form form)
+        {
+            if (draw != 3) Assert.Equal(FormOf(draw), form);
+            else if (previous != 3) Assert.Equal(Form.Center, form);
+            // The comparison is with the previous draw, not its form: after 3, 3 is Left or Right, never Center.
+            else Assert.True(form is Form.Left or Form.Right);
+        }
+    }
+
+    // leftFence, rightFence, back, left, right gaps, left arrow, right arrow; null = as the template has it.
+    [Theory]
+    [InlineData("Left", true, false, true, true, false, true, true, false)]
+    [InlineData("Center", true, true, true, false, false, false, false, false)]
+    [InlineData("Right", true, true, false, true, true, false, false, true)]
+    [InlineData("DualRoad", true, null, null, false, false, true, true, true)]
+    [InlineData("Left", false, false, true, true, false, true, false, false)]
+    [InlineData("DualRoad", false, null, null, false, false, true, false, false)]
+    public void SidesFollowTheExitAndArrowsOnlyDuringTheTutorial(string road, bool tutorial, bool? leftFence, bool? rightFence,
+        bool back, bool leftGap, bool rightGap, bool leftArrow, bool rightArrow)
+    {
+        // The template's fences start one shown and one hidden, so "unchanged" is told apart from either answer.
+        var stage = new HazardStage(road: road, tutorial: tutorial);
+        var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.LogPile], leftFenceShown: true, rightFenceShown: false);
+        stage.Frames(1);
+
+        Assert.Equal(leftFence ?? true, g.leftFence!.ActiveSelf);
+        Assert.Equal(rightFence ?? false, g.rightFence!.ActiveSelf);
+        Assert.Equal(back, g.emptyGroundBack!.ActiveSelf);
+        Assert.Equal(leftGap, g.emptyGroundLeft!.ActiveSelf);
+        Assert.Equal(rightGap, g.emptyGroundRight!.ActiveSelf);
+        Assert.Equal(leftArrow, g.leftArrow!.ActiveSelf);
+        Assert.Equal(rightArrow, g.rightArrow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PlacementsComeEveryFourTenthsOfASecondUnderTheHolder()
+    {
+        // Find a seed whose piece draws the most placements, seven.
+        for (int seed = 1; ; seed++)
+        {
+            var stage = new HazardStage(seed);
+            var g = stage.Piece(new Vector3(3, 0, 40), yaw: 90, draws: [HazardTemplates.LogPile]);
+            var made = new List<float>();
+            stage.Frames(1); // the piece dresses itself in this frame
+            float start = stage.W.Time.Now;
+            if (g.random != MaxPlacements) continue;
+            Assert.Equal(MaxPlacements, g.random);
+            int seen = 0;
+            for (int f = 0; f < 200; f++)
+            {
+                int now = g.collector!.Placement.ChildCount;
+                for (; seen < now; seen++) made.Add(stage.W.Time.Now - start);
+                stage.Frames(1);
+            }
+            Assert.Equal(7, made.Count);
+            // Waits resume on the first frame at or after their time: each lands within one frame of i × 0.4 s.
+            for (int i = 0; i < 7; i++) Assert.InRange(made[i], i * 0.4f - 1e-4f, i * 0.4f + 1.5f / 60);
+            Assert.Null(g.collector!.Parent);
+            return;
+        }
+    }
+
+    [Fact]
+    public void Gate1LandsExactlyOnItsPointAtHeightZeroWhileOthersAreJittered()
+    {
+        int gates = 0, piles = 0;
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var stage = new HazardStage(seed);
+            var g = stage.Piece(new Vector3(7, 0, -3), yaw: 90, draws: [HazardTemplates.Gate1, HazardTemplates.LogPile]);
+            stage.Seconds(3);
+            foreach (var placed in HazardStage.ChildrenOf(g.collector!))
+            {
+                var p = placed.Placement.Position;
+                Assert.Equal(0f, p.Y);
+                float nearest = float.MaxValue;
+                SceneObject? point = null;
+                foreach (var op in g.obstaclePoints)
+                {
+                    var q = op.Placement.Position;
+                    float d = MathF.Max(MathF.Abs(q.X - p.X), MathF.Abs(q.Z - p.Z));
+                    if (d < nearest) { nearest = d; point = op; }
+                }
+                if (placed.Name == "Gate1(Clone)")
+                {
+                    gates++;
+                    Assert.True(nearest < 1e-4f, $"gate {nearest} off its point");
+                }
+                else
+                {
+                    piles++;
+                    Assert.True(nearest <= Jitter + 1e-4f);
+                }
+                // Placed with the point's world rotation (the piece is turned 90°), under the holder, world kept.
+                Assert.True(MathF.Abs(Quaternion.Dot(point!.Placement.Rotation, placed.Placement.Rotation)) > 0.9999f);
+                Assert.Same(g.collector, placed.Parent);
+            }
+        }
+        Assert.True(gates > 0 && piles > 0);
+    }
+
+    [Fact]
+    public void OnADualRoadOnlyBanditsTakePointsSevenToEleven_ReadAtPlacementTime()
+    {
+        int refused = 0, bandits = 0;
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            // The piece is made on a centre road; the track's next choice turns it dual before the placements fire.
+            var stage = new HazardStage(seed, road: "Center");
+            var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.LogPile, BanditTemplates.Bandit1]);
+            stage.Controller.updatedRoadPath = "DualRoad";
+            stage.Seconds(3);
+            int placed = 0;
+            foreach (var o in HazardStage.ChildrenOf(g.collector!))
+            {
+                placed++;
+                bool farSide = o.Placement.Position.X > 50;
+                if (farSide) { Assert.StartsWith("Bandit1", o.Name); bandits++; }
+            }
+            refused += g.random - placed;
+            // Sides were set from the road as it read when the piece was made.
+            Assert.True(g.leftFence!.ActiveSelf && g.rightFence!.ActiveSelf);
+        }
+        Assert.True(refused > 0, "some placements on points 7 to 11 are dropped");
+        Assert.True(bandits > 0, "bandits still take points 7 to 11");
+    }
+
+    [Fact]
+    public void APieceRemovedBeforeItsPlacementsPlacesNothingMore()
+    {
+        var stage = new HazardStage(3);
+        var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.LogPile]);
+        stage.Frames(2);
+        int before = g.collector!.Placement.ChildCount;
+        stage.W.Remove(g.Object);
+        stage.Seconds(3);
+        Assert.Equal(before, g.collector.Placement.ChildCount);
+        Assert.True(before < g.random);
+    }
+}
