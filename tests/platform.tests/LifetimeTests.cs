@@ -133,6 +133,32 @@ public class LifetimeTests
         Assert.Equal(2, host.World.Objects.Count(o => o.Name == "kept"));
     }
 
+    sealed class LeavesDebris : Behaviour
+    {
+        protected internal override void Removed() => World.CreateObject("debris");
+    }
+
+    [Fact]
+    public void A_scene_load_also_clears_what_Removed_hooks_leave_behind_and_survives_a_broken_builder()
+    {
+        var scenes = new SceneCatalog()
+            .Add("m1", 1, w => w.CreateObject("wagon").AddComponent<LeavesDebris>())
+            .Add("MainMenu", 0, w =>
+            {
+                w.CreateObject("Canvas");
+                throw new InvalidOperationException("no such template");
+            });
+        var host = new HeadlessHost(scenes: scenes).Load("m1");
+        host.ErrorsExpected = true;
+        host.World.LoadScene("MainMenu");
+        host.RunFrame();
+        Assert.Null(host.World.Find("debris"));
+        Assert.NotNull(host.World.Find("Canvas"));
+        Assert.Equal("MainMenu", host.World.SceneName);
+        Assert.True(host.Log.Contains("Scene 'MainMenu' failed to build: InvalidOperationException: no such template", LogLevel.Error));
+        host.RunFrame();
+    }
+
     [Fact]
     public void Loading_a_scene_that_is_not_in_the_build_is_logged_and_the_world_stays()
     {

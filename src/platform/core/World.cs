@@ -258,14 +258,20 @@ public sealed class World
     void Enter(Scene scene)
     {
         Prefs.Flush();
-        foreach (var o in objects.ToArray())
+        // An index walk: objects that Removed hooks make on the way out are appended, and go too.
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
             if (o.Parent == null && !o.keepAcrossLoads && !o.detached) { MarkRemoved(o); Detach(o); }
+        }
         CompactLists();
         SceneName = scene.Name;
         SceneBuildIndex = scene.BuildIndex;
         var before = objects.Count;
         buildDepth++;
+        // A builder that throws is content at fault: log it and carry on with what it made, as for any hook.
         try { scene.Build(this); }
+        catch (Exception e) { Log.Error($"Scene '{scene.Name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally { buildDepth--; }
         RunCreatedSince(before);
     }
