@@ -43,8 +43,11 @@ public class FrameOrderTests
             .Add("first", 0, w =>
             {
                 // Created out of name order: the lists follow creation order, not names.
-                w.CreateObject("zeta").AddProbe(journal);
+                var zeta = w.CreateObject("zeta");
+                zeta.AddProbe(journal);
+                zeta.AddComponent<SphereVolume>().IsTrigger = true;
                 w.CreateObject("alpha").AddProbe<RoutineProbe>(journal);
+                w.CreateObject("post").AddComponent<SphereVolume>(); // overlaps zeta's trigger from the start
             })
             .Add("next", 1, w => journal.Add($"next.built ({w.Objects.Count} objects left)"));
         var host = new HeadlessHost(scenes: scenes) { FrameTime = 0.05f }; // 0.05 s = two 0.02 s physics steps
@@ -58,7 +61,8 @@ public class FrameOrderTests
         [
             "service",
             "zeta.BeforeFirstFrame", "alpha.BeforeFirstFrame",
-            "zeta.PhysicsStep", "alpha.PhysicsStep", "zeta.PhysicsStep", "alpha.PhysicsStep",
+            "zeta.PhysicsStep", "alpha.PhysicsStep", "zeta.VolumeEntered", // entries are reported after the step moved things
+            "zeta.PhysicsStep", "alpha.PhysicsStep",
             "zeta.EveryFrame", "alpha.EveryFrame",
             // Routines started in BeforeFirstFrame wait for the next frame.
             "zeta.AfterFrame", "alpha.AfterFrame",

@@ -34,6 +34,7 @@ public class Probe : Behaviour
     protected internal override void AfterFrame() => Note("AfterFrame");
     protected internal override void PhysicsStep() => Note("PhysicsStep");
     protected internal override void Removed() => Note("Removed");
+    protected internal override void VolumeEntered(Volume other) => Note("VolumeEntered");
 }
 
 /// <summary>A behaviour with named routines, for starting and stopping by name.</summary>
