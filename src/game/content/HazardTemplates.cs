@@ -131,10 +131,8 @@ public static class HazardTemplates
     public static readonly Template BanditBullet = new("BanditBullet", root =>
     {
         root.AddComponent<BulletMoverScript>().BulletSpeed = BanditBulletSpeed;
-        var gunshot = root.AddComponent<SoundSource>();
-        gunshot.Sound = "gunshot";
-        gunshot.Volume = 0.45f;
-        gunshot.PlayWhenCreated = true;
+        // The bandit's shot is heard where the bullet starts (filled in before it is attached, so it plays).
+        root.Add(new SoundSource { Sound = "gunshot", Volume = 0.45f, PlayWhenCreated = true });
         var slug = Part(root, "Slug", ShapeKind.Capsule, 0x2A2A2A, new Vector3(0.16f, 0.45f, 0.16f), Vector3.Zero, AlongZ, emissive: 0.2f);
         slug.Tag = "Bandit_Bullet";
         TriggerBox(slug, new Vector3(0.4f, 0.4f, BanditBulletReach), new Vector3(0, 0, -BanditBulletReach / 2 + 0.3f));
