@@ -8,13 +8,194 @@ public static class RunScene
 {
     public static void Build(World w)
     {
-        var cam = w.CreateObject("Main Camera");
-        cam.Placement.LocalPosition = new Vector3(0, 8, -7.3f);
-        cam.Placement.LocalRotation = Angles.FromEuler(32.2f, 0, 0);
-        cam.AddComponent<Camera>();
+        var run = RunSceneParts.Build(w);
+        BuildStraightRoadStandIn(w, run);
+        HazardContent.BuildRunScene(w);
+        PickupContent.BuildRunScene(w);
+        BuildDeathPanelStandIn(w, run);
+    }
+
+    /// <summary>
+    /// A long straight fenced road to run and steer on until the track content builds the real one (replace this
+    /// call with it): a dirt strip with wooden fences whose trigger volumes are tagged "Fence_Left" / "Fence_Right".
+    /// </summary>
+    public static void BuildStraightRoadStandIn(World w, RunSceneParts run)
+    {
+        const float halfWidth = RunTunables.StandInRoadHalfWidth, length = RunTunables.StandInRoadLength;
+        const float postStep = 5f, volumeStep = 50f, fenceHeight = 1.3f;
+        var road = w.CreateObject("StandInRoad");
+        run.Road = road;
+
+        var ground = w.CreateObject("Ground", road.Placement).At(new Vector3(0, -0.02f, length / 2 - 100));
+        ground.Add(new Shape(ShapeKind.Plane, Rgba.Hex(0xD9B77E), new Vector3(800, 1, length + 400)));
+        var dirt = w.CreateObject("Road", road.Placement).At(new Vector3(0, -0.05f, length / 2 - 20));
+        dirt.Add(new Shape(ShapeKind.Box, Rgba.Hex(0xA77B4F), new Vector3(2 * halfWidth, 0.1f, length + 40)));
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var fence = w.CreateObject(side < 0 ? "FenceLeft" : "FenceRight", road.Placement).At(new Vector3(side * halfWidth, 0, 0));
+            for (int rail = 0; rail < 2; rail++)
+            {
+                var r = w.CreateObject("Rail", fence.Placement).At(new Vector3(0, 0.5f + rail * 0.5f, length / 2 - 20));
+                r.Add(new Shape(ShapeKind.Box, Rgba.Hex(0x7A5230), new Vector3(0.08f, 0.12f, length + 40)));
+            }
+            for (float z = -20; z <= length; z += postStep)
+            {
+                var post = w.CreateObject("Post", fence.Placement).At(new Vector3(0, 0.6f, z));
+                post.Add(new Shape(ShapeKind.Box, Rgba.Hex(0x5E3D22), new Vector3(0.16f, 1.2f, 0.16f)));
+            }
+            // Trigger volumes in short lengths, so the broad phase only ever meets the few near the runner.
+            for (float z = -20; z < length; z += volumeStep)
+            {
+                var v = w.CreateObject(side < 0 ? "LeftFenceVolume" : "RightFenceVolume", fence.Placement)
+                    .At(new Vector3(0, fenceHeight / 2, z + volumeStep / 2)).Tagged(side < 0 ? "Fence_Left" : "Fence_Right");
+                v.Add(new BoxVolume { IsTrigger = true, Size = new Vector3(0.3f, fenceHeight, volumeStep) });
+            }
+        }
+    }
+
+    /// <summary>
+    /// A plain death panel until the death menu content exists (replace this call with it): "Run again" reloads the
+    /// run. The run controller shows it at the death hand-off.
+    /// </summary>
+    public static void BuildDeathPanelStandIn(World w, RunSceneParts run)
+    {
+        var dim = HudBuilder.AddWidget(run.Canvas, "DeathPanelStandIn", new Panel
+        {
+            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true,
+        }, Vector2.Zero).Object;
+        var board = HudBuilder.AddWidget(dim, "DeathBoard", new Panel
+        {
+            Size = new Vector2(440, 240), Color = HudBuilder.Parchment, BorderColor = HudBuilder.WoodEdge, BorderWidth = 4,
+        }, Vector2.Zero).Object;
+        HudBuilder.AddWidget(board, "DeathTitle", new TextWidget
+        {
+            Text = "YOU DIED", FontSize = 50, Color = HudBuilder.Ink, ShadowColor = Rgba.Clear, Anchor = new Vector2(0.5f, 0), Size = new Vector2(400, 60),
+        }, new Vector2(0, 64));
+        HudBuilder.AddWidget(board, "RunAgainButton", new Button
+        {
+            Label = "Run again", FontSize = 30, Size = new Vector2(300, 64), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            OnClick = () => w.LoadScene("m1"),
+        }, new Vector2(0, -30));
+        run.Controller.DeathContainer = dim.Hidden();
+    }
+}
+
+/// <summary>
+/// The run's own objects in scene "m1", handed to the track, hazard, pickup and death content that dress the scene
+/// after them. Also reachable from a world through <see cref="Of"/>.
+/// </summary>
+public sealed class RunSceneParts
+{
+    public SceneObject GameController = null!, Cowboy = null!, Canvas = null!, Camera = null!;
+    public GameControllerCowBoy Controller = null!;
+    public PlayerMover2 Runner = null!;
+    public AnimationController Animator = null!;
+    public SceneObject LeftTurnPosition = null!, RightTurnPosition = null!, ResurructionPoint = null!;
+    public SceneObject FootstepsSound = null!, CentralObject = null!;
+    public SwipeManager Swipes = null!;
+    public RunPause Pause = null!;
+    public HudBuilder.Parts Hud = null!;
+    /// <summary>The stand-in road, if the scene still has it.</summary>
+    public SceneObject? Road;
+
+    /// <summary>The parts of the run scene last built in this world.</summary>
+    public static RunSceneParts Of(World w) => w.Statics<Holder>().Parts ?? throw new InvalidOperationException("Scene \"m1\" has not been built.");
+
+    sealed class Holder { public RunSceneParts? Parts; }
+
+    /// <summary>Builds the controller, the cowboy with his camera, the markers, the input, the display and the pause.</summary>
+    public static RunSceneParts Build(World w)
+    {
+        var run = new RunSceneParts();
+        w.Statics<Holder>().Parts = run;
+
         w.CreateObject("Lighting").AddComponent<Lighting>();
-        var ground = w.CreateObject("Ground");
-        ground.Placement.LocalScale = new Vector3(400, 1, 400);
-        ground.Add(new Shape(ShapeKind.Plane, Rgba.Hex(0xD9B77E), Vector3.One));
+
+        run.Cowboy = CowboyModel.Build(w, Vector3.Zero);
+        run.Runner = run.Cowboy.Require<PlayerMover2>();
+        run.Animator = run.Cowboy.Require<AnimationController>();
+        run.FootstepsSound = w.CreateObject("FootstepsSound", run.Cowboy.Placement);
+        run.FootstepsSound.Add(new SoundSource { Sound = "footsteps", Loop = true, Volume = RunTunables.FootstepsVolume });
+        run.Camera = BuildChaseCamera(w, run.Cowboy);
+
+        BuildController(w, run);
+        BuildMarkers(w, run);
+        BuildOnline(w, run);
+        BuildInput(w, run);
+        return run;
+    }
+
+    /// <summary>The camera rides on the cowboy: an intro view from in front, then the chase position (4 s in).</summary>
+    static SceneObject BuildChaseCamera(World w, SceneObject cowboy)
+    {
+        var cam = w.CreateObject("Main Camera", cowboy.Placement);
+        cam.Add(new Camera { FieldOfView = RunTunables.CameraFieldOfView });
+        cam.Placement.LocalPosition = RunTunables.IntroCameraPosition;
+        cam.Placement.LookAt(cowboy.Placement.TransformPoint(RunTunables.IntroCameraLookAt));
+        cowboy.Require<CowBoyStartingAnimaionScript>().camera = cam;
+        return cam;
+    }
+
+    static void BuildController(World w, RunSceneParts run)
+    {
+        var go = w.CreateObject("GameController");
+        run.GameController = go;
+        var gc = new GameControllerCowBoy
+        {
+            Player = run.Cowboy,
+            anim = run.Animator,
+            FootstepsSound = run.FootstepsSound.Require<SoundSource>(),
+            CowBoyYehawSound = go.Add(new SoundSource { Sound = "yeehaw" }),
+            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true }),
+            NewScoreSound = go.Add(new SoundSource { Sound = "powerup", Volume = 0.7f, Pitch = 1.2f }),
+        };
+        go.Add(gc);
+        run.Controller = gc;
+        var offers = go.Add(new GameBegginingMegaAndShieldController());
+        go.Add(new TakeScreenshot());
+
+        var canvasObject = w.CreateObject("Canvas");
+        canvasObject.Add(new Canvas());
+        run.Canvas = canvasObject;
+        run.Hud = HudBuilder.Build(canvasObject, gc, offers);
+    }
+
+    static void BuildMarkers(World w, RunSceneParts run)
+    {
+        run.LeftTurnPosition = w.CreateObject("LeftTurnPosition");
+        run.RightTurnPosition = w.CreateObject("RightTurnPosition");
+        run.ResurructionPoint = w.CreateObject("ResurructionPoint");
+        run.Controller.ResurrectionPoint = run.ResurructionPoint;
+    }
+
+    static void BuildOnline(World w, RunSceneParts run)
+    {
+        run.CentralObject = w.CreateObject("CentralObject");
+        run.CentralObject.Add(new CentralFunctions());
+        w.CreateObject("FacebookAndPlayFabManager").Add(new FacebookAndPlayFabManager());
+    }
+
+    /// <summary>Swipes (mouse drags too), the double tap, keys and pad, and the pause that rests them all.</summary>
+    static void BuildInput(World w, RunSceneParts run)
+    {
+        run.Swipes = w.CreateObject("SwipeManager").Add(new SwipeManager
+        {
+            minSwipeLength = RunTunables.minSwipeLength,
+            triggerSwipeAtMinLength = RunTunables.triggerSwipeAtMinLength,
+        });
+        var runner = run.Runner;
+        var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
+        // A click on a button is not a shot.
+        tap.Recognized = () => { if (!w.Ui.PointerOverWidget) runner.CowboyDoubleTapByTouch(); };
+        var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
+        {
+            HeadStartOffer = run.Hud.HeadStartOfferButton,
+            ShieldOffer = run.Hud.ShieldOfferButton,
+        });
+
+        run.Pause = w.CreateObject("RunPause").Add(new RunPause { GameplayInput = [run.Swipes, tap, controls] });
+        HudPause.Build(run.Canvas, run.Pause);
+        run.Hud.PauseButton.OnClick = run.Pause.Pause;
     }
 }

@@ -48,7 +48,7 @@ public sealed partial class GameControllerCowBoy
     // ---- per-controller fields, filled by the scene content
 
     public SoundSource? CowBoyYehawSound, GameMusic, FootstepsSound;
-    public float FootstepsVolume = 0.6f;
+    public float FootstepsVolume = RunTunables.FootstepsVolume;
     public TextWidget? CollectedCoins, NumberOfKills, CurrentScore, ShieldText, GreenGemsText, MegaHeadStartText, BulletsText;
     public SceneObject? Player;
     public SceneObject? MegaHeadStartEffects, ShieldStartsEffects;
@@ -66,10 +66,10 @@ public sealed partial class GameControllerCowBoy
     public SceneObject? NewHighScore;
     public bool NewScoreFlag;
     public SoundSource? NewScoreSound;
-    public float TimeScaleValue = 1f;
+    public float TimeScaleValue = RunTunables.TimeScaleValue;
     public float headStartSpeed;
     /// <summary>Seconds a road piece stands before it removes itself (read by track assembly).</summary>
-    public float roadCleanupTime = 30f, roadCleanupTimeDualRoad = 30f;
+    public float roadCleanupTime = RunTunables.roadCleanupTime, roadCleanupTimeDualRoad = RunTunables.roadCleanupTimeDualRoad;
     public Template? Path, PathDualRoad;
     public AnimationController? anim;
     public bool RequestInnAppReview;

@@ -22,31 +22,43 @@ public sealed partial class PlayerMover2
     public static bool TriggerAhead { get => R.TriggerAhead; set => R.TriggerAhead = value; }
 
     public SoundSource? CowBoyJumpSound, CowBoyFireSound, CowBoyDeathSound, CowboyFallingSound;
+    // Scene values start from RunTunables, their one home; a scene or a test may set others.
     /// <summary>Forward speed, world units per second of game time.</summary>
-    public float ChracterSpeed = 12f;
+    public float ChracterSpeed = RunTunables.ChracterSpeed;
     /// <summary>Speed held during the 0.5 s after a turn.</summary>
-    public float ChracterSlowSpeed = 8f;
-    public float headStartSpeed;
+    public float ChracterSlowSpeed = RunTunables.ChracterSlowSpeed;
+    /// <summary>Copied to the run controller before the first frame.</summary>
+    public float headStartSpeed = RunTunables.headStartSpeed;
     /// <summary>Speed added for a mega head start.</summary>
-    public float headStartIncrement = 14f;
+    public float headStartIncrement = RunTunables.headStartIncrement;
+    /// <summary>The starting speed, taken before the first frame.</summary>
     public float NormalSpeed;
-    public float maxSpeed = 26f;
-    public float swipeDistVertical;
+    /// <summary>Above this the speed stops rising.</summary>
+    public float maxSpeed = RunTunables.maxSpeed;
+    /// <summary>Added, times 0.001, to the jump height.</summary>
+    public float swipeDistVertical = RunTunables.swipeDistVertical;
     /// <summary>Sideways displacement for the next frame, world units per frame.</summary>
     public float XTilt;
     public AnimationController? animator;
     /// <summary>Minimum seconds between two turns.</summary>
-    public float TurnTime = 0.6f;
+    public float TurnTime = RunTunables.TurnTime;
     /// <summary>Game time before which no turn is taken.</summary>
     public float FireRate;
     public SceneObject? PlayerMagnetCollider, CoinPositioner, CoinsCollectedByMagnet, MagnetOnPlayerHead;
     public Template? Bullet;
     public SceneObject? BulletOrigin;
+    /// <summary>Jump phases: rising, then falling.</summary>
     public bool jumpStartFlag, jumpEndFlag;
+    /// <summary>Running height and collider centre height, taken before the first frame; top of the jump.</summary>
     public float yPositionDefault, capsuleColliderDefaultYposition, jumpValue;
-    public float jumpAdditionValue = 2.2f;
+    /// <summary>Jump height above the running height.</summary>
+    public float jumpAdditionValue = RunTunables.jumpAdditionValue;
+    /// <summary>Dying (drifts backwards, no steering); falling into a gap (sinks every frame); sliding.</summary>
     public bool playerDieFlag, dieByFallFlag, slideFlag;
-    public float sideWaysRayCastSize = 0.8f;
+    /// <summary>Length of the two sideways fence probes.</summary>
+    public float sideWaysRayCastSize = RunTunables.sideWaysRayCastSize;
+    /// <summary>The runner touches the left / right fence (set by the fences).</summary>
     public bool leftLimit, rightLimit;
+    /// <summary>The 6 s protection after a revival.</summary>
     public bool playerResurectFlag;
 }

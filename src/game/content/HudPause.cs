@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>The pause panel over the run (Resume, Main menu, Quit) and the big 3-2-1 of the resume countdown.</summary>
+public static class HudPause
+{
+    public static readonly Rgba Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
+    public const float CountdownFont = 150f;
+
+    /// <summary>Builds the panel on the canvas and fills the pause behaviour's fields.</summary>
+    public static void Build(SceneObject canvas, RunPause pause)
+    {
+        var dim = HudBuilder.AddWidget(canvas, "PausePanel", new Panel
+        {
+            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true,
+        }, Vector2.Zero).Object;
+        var board = HudBuilder.AddWidget(dim, "PauseBoard", new Panel
+        {
+            Size = new Vector2(420, 340), Color = HudBuilder.Parchment, BorderColor = HudBuilder.WoodEdge, BorderWidth = 4, CornerRadius = 14,
+        }, Vector2.Zero).Object;
+        HudBuilder.AddWidget(board, "PauseTitle", new TextWidget
+        {
+            Text = "PAUSED", FontSize = 48, Color = HudBuilder.Ink, ShadowColor = Rgba.Clear, Anchor = new Vector2(0.5f, 0), Size = new Vector2(380, 60),
+        }, new Vector2(0, 48));
+
+        pause.ResumeButton = PauseButton(board, "ResumeButton", "Resume", 120, pause.Resume);
+        pause.MainMenuButton = PauseButton(board, "MainMenuButton", "Main menu", 196, pause.GoToMainMenu).Object;
+        PauseButton(board, "QuitButton", "Quit", 272, pause.Quit);
+        pause.PausePanel = dim.Hidden();
+
+        var count = HudBuilder.AddWidget(canvas, "ResumeCountdown", new TextWidget
+        {
+            Text = "3", FontSize = CountdownFont, Color = HudBuilder.Gold, Size = new Vector2(300, 200),
+        }, new Vector2(0, -40));
+        pause.CountdownText = count;
+        pause.Countdown = count.Object.Hidden();
+    }
+
+    static Button PauseButton(SceneObject board, string name, string label, float y, Action click) =>
+        HudBuilder.AddWidget(board, name, new Button
+        {
+            Label = label, FontSize = 30, Size = new Vector2(300, 60), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
+            OnClick = click,
+        }, new Vector2(0, y));
+}

@@ -1,0 +1,61 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>The two start-of-run offer buttons: spend a stored mega head start or shield on this run.</summary>
+public sealed class GameBegginingMegaAndShieldController : Behaviour
+{
+    public SceneObject? GameBegginingShieldButton, GameBegginingMegaHeadStartButton;
+
+    /// <summary>
+    /// The head-start offer. Refused inside a turn zone (the boost would take the corner by itself). A fresh head
+    /// start pays 100 and then, being in force, another 100 and a full timer; one taken while another runs pays 100
+    /// and restarts the timer, keeping the normal speed saved by the first.
+    /// </summary>
+    public void GameBegginingMegaHeadStart()
+    {
+        if (PlayerMover2.TakeTurn) return;
+        GameBegginingMegaHeadStartButton!.SetActive(false);
+        Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
+        var gc = Controller();
+        var runner = gc.Player!.Require<PlayerMover2>();
+        if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
+        {
+            GameControllerCowBoy.DuringGameCurrentScore += GameControllerCowBoy.OfferBonus;
+            GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
+            gc.MegaHeadStartEffects?.SetActive(true);
+            gc.PlayerNormalSpeed = runner.ChracterSpeed;
+            gc.headStartSpeed = runner.ChracterSpeed + runner.headStartIncrement;
+            runner.ChracterSpeed = gc.headStartSpeed;
+            gc.StartRoutine("MegaHeadStartDuringGamePlayTimmer");
+        }
+        gc.StopRoutine("MegaHeadStartDuringGamePlayTimmer");
+        GameControllerCowBoy.DuringGameCurrentScore += GameControllerCowBoy.OfferBonus;
+        GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
+        gc.MegaHeadStartEffects?.SetActive(true);
+        runner.ChracterSpeed = gc.headStartSpeed;
+        gc.StartRoutine("MegaHeadStartDuringGamePlayTimmer");
+    }
+
+    /// <summary>The shield offer, usable inside a turn zone too; a fresh shield pays 200 in all.</summary>
+    public void GameBegginingShield()
+    {
+        GameBegginingShieldButton!.SetActive(false);
+        Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
+        var gc = Controller();
+        if (!GameControllerCowBoy.ShieldDuringGamePlayTrigger)
+        {
+            GameControllerCowBoy.DuringGameCurrentScore += GameControllerCowBoy.OfferBonus;
+            GameControllerCowBoy.ShieldDuringGamePlayTrigger = true;
+            gc.ShieldStartsEffects?.SetActive(true);
+            gc.StartRoutine("ShieldDuringGamePlayTimer");
+        }
+        gc.StopRoutine("ShieldDuringGamePlayTimer");
+        GameControllerCowBoy.DuringGameCurrentScore += GameControllerCowBoy.OfferBonus;
+        GameControllerCowBoy.ShieldDuringGamePlayTrigger = true;
+        gc.ShieldStartsEffects?.SetActive(true);
+        gc.StartRoutine("ShieldDuringGamePlayTimer");
+    }
+
+    GameControllerCowBoy Controller() => Find("GameController")!.Require<GameControllerCowBoy>();
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>The runner's actions: jump, slide, corners, falls, deaths, revival, magnet and firing.</summary>
+public sealed partial class PlayerMover2
+{
+    /// <summary>Jump rise, units per second.</summary>
+    const float JumpRiseSpeed = 7f;
+    /// <summary>Jump fall, times the forward speed (a faster runner lands sooner).</summary>
+    const float JumpFallFactor = 0.65f;
+    /// <summary>Sinking of a gap fall, units per frame.</summary>
+    const float FallSinkPerFrame = 0.3f;
+    /// <summary>Each of the slide's three steps down and up, units; the collider drops this much more.</summary>
+    const float SlideStep = 0.1f, SlideColliderDrop = 0.7f;
+    /// <summary>Length of a turn's slow-down and tweens, seconds.</summary>
+    const float TurnSeconds = 0.5f;
+    const float DeathDelay = 2f, TerrainDeathDelay = 1f, ProtectionSeconds = 6f, FireDelay = 0.2f;
+    /// <summary>Height at which a revived runner reappears.</summary>
+    const float RevivalHeight = 0.2f;
+
+    // ---------------------------------------------------------------- gestures
+
+    /// <summary>Swipe up: jump, unless already in the air. A jump cuts a slide short.</summary>
+    public void CowboyJumpByTouch()
+    {
+        if (jumpStartFlag || jumpEndFlag) return;
+        // The slide's lowered height and collider stay until the landing restores them.
+        StopRoutine("CowboySlideIEnumerator");
+        CowBoyJumpSound?.Play();
+        animator!.SetTrigger("Jump");
+        jumpStartFlag = true;
+        jumpValue = yPositionDefault + jumpAdditionValue + swipeDistVertical * 0.001f;
+    }
+
+    /// <summary>Swipe down: slide, unless sliding or in the air.</summary>
+    public void CowboySlideByTouch()
+    {
+        if (slideFlag || jumpStartFlag || jumpEndFlag) return;
+        CowBoyJumpSound?.Play();
+        animator!.SetTrigger("Slide");
+        CowboySlide();
+    }
+
+    public void CowboySlide() => StartRoutine("CowboySlideIEnumerator");
+
+    IEnumerator<Wait> CowboySlideIEnumerator()
+    {
+        Footsteps.Volume = 0;
+        slideFlag = true;
+        SetColliderCentreHeight(Capsule.Center.Y - SlideColliderDrop);
+        LowerBy(SlideStep);
+        yield return Wait.Seconds(0.05f);
+        LowerBy(SlideStep);
+        yield return Wait.Seconds(0.05f);
+        LowerBy(SlideStep);
+        yield return Wait.Seconds(0.5f);
+        LowerBy(-SlideStep);
+        yield return Wait.Seconds(0.05f);
+        LowerBy(-SlideStep);
+        yield return Wait.Seconds(0.05f);
+        LowerBy(-SlideStep);
+        SetHeight(yPositionDefault);
+        SetColliderCentreHeight(capsuleColliderDefaultYposition);
+        slideFlag = false;
+        Footsteps.Volume = Controller.FootstepsVolume;
+    }
+
+    /// <summary>Swipe right: turn right inside a turn zone, unless the road turns left only.</summary>
+    public void CowboySwipeRightByTouch()
+    {
+        if (!TurnAllowed("Left")) return;
+        CowboyTurnRight();
+        FireRate = Time.Now + TurnTime;
+    }
+
+    /// <summary>Swipe left: turn left inside a turn zone, unless the road turns right only.</summary>
+    public void CowboySwipeLeftByTouch()
+    {
+        if (!TurnAllowed("Right")) return;
+        CowboyTurnLeft();
+        FireRate = Time.Now + TurnTime;
+    }
+
+    bool TurnAllowed(string refusedRoad) =>
+        !GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger && TakeTurn && Time.Now > FireRate
+        && Controller.updatedRoadPath != refusedRoad;
+
+    // ---------------------------------------------------------------- corners
+
+    public void CowboyTurnRight() => Turn("TurnRight", "RightTurnPosition");
+    public void CowboyTurnLeft() => Turn("TurnLeft", "LeftTurnPosition");
+    public void CowboyTurnRightMegaHeadStart() => Turn("TurnRight", "RightTurnPosition");
+    public void CowboyTurnLeftMegaHeadStart() => Turn("TurnLeft", "LeftTurnPosition");
+
+    void Turn(string trigger, string markerName)
+    {
+        SlowDown(TurnSeconds);
+        animator!.SetTrigger(trigger);
+        var marker = Find(markerName)!.Placement;
+        // Upright, facing the marker's way; the forward move goes on while the tweens place him on its line.
+        World.Tweens.Rotate(Placement, Angles.Yaw(marker.Yaw), TurnSeconds);
+        var target = marker.Position;
+        StopRoutine("TurnMove");
+        StartRoutine(TurnMove(Placement.Position, target.X, target.Z), "TurnMove");
+    }
+
+    /// <summary>
+    /// The position tween of a turn, on x and z only: his height stays his own, so a jump or a slide during a turn
+    /// goes on as usual.
+    /// </summary>
+    IEnumerator<Wait> TurnMove(Vector3 from, float x, float z)
+    {
+        float t = 0;
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            t += Time.FrameTime;
+            float u = t >= TurnSeconds ? 1f : t / TurnSeconds;
+            float s = u * u * (3f - 2f * u);
+            var pos = Placement.Position;
+            Placement.Position = new Vector3(from.X + (x - from.X) * s, pos.Y, from.Z + (z - from.Z) * s);
+            if (u >= 1f) yield break;
+        }
+    }
+
+    /// <summary>Holds the slow speed for <paramref name="seconds"/>, then puts back the speed he had (gains meanwhile are dropped).</summary>
+    public void SlowDown(float seconds) => StartRoutine(SlowDownRoutine(seconds), "SlowDown");
+
+    IEnumerator<Wait> SlowDownRoutine(float seconds)
+    {
+        float remembered = ChracterSpeed;
+        ChracterSpeed = ChracterSlowSpeed;
+        yield return Wait.Seconds(seconds);
+        ChracterSpeed = remembered;
+    }
+
+    // ---------------------------------------------------------------- falls and deaths
+
+    /// <summary>Into a gap: dies 2 s later, unless protected after a revival.</summary>
+    public void CowboyFall1() => StartRoutine("CowboyFallGapIEnumerator1");
+
+    /// <summary>As <see cref="CowboyFall1"/>, but he sinks while still running forward.</summary>
+    public void CowboyFall2() => StartRoutine("CowboyFallGapIEnumerator2");
+
+    IEnumerator<Wait> CowboyFallGapIEnumerator1() => FallRoutine(dying: true);
+    IEnumerator<Wait> CowboyFallGapIEnumerator2() => FallRoutine(dying: false);
+
+    IEnumerator<Wait> FallRoutine(bool dying)
+    {
+        if (playerResurectFlag) { animator!.SetTrigger("Run"); yield break; }
+        CowboyFallingSound?.Play();
+        animator!.SetTrigger("DieByFall");
+        if (dying) playerDieFlag = true;
+        dieByFallFlag = true;
+        yield return Wait.Seconds(DeathDelay);
+        if (playerResurectFlag) animator.SetTrigger("Run");
+        else GameControllerCowBoy.CowBoyDeathFlag = true;
+    }
+
+    protected override void Collided(Contact contact)
+    {
+        // One death per crash: a contact reported again while the first one runs does not restart it.
+        if (contact.OtherObject.Tag == "terrain" && !IsRoutineRunning("DeathByTerrain")) StartRoutine("DeathByTerrain");
+    }
+
+    /// <summary>Running into terrain: no protection, no dying drift; the run ends a second later.</summary>
+    IEnumerator<Wait> DeathByTerrain()
+    {
+        CowBoyDeathSound?.Play();
+        yield return Wait.Seconds(TerrainDeathDelay);
+        GameControllerCowBoy.CowBoyDeathFlag = true;
+    }
+
+    // ---------------------------------------------------------------- revival
+
+    /// <summary>
+    /// Revival (the death menu calls it after hiding itself): 6 s of protection, a mega head start from the last
+    /// checkpoint, time running again.
+    /// </summary>
+    public void ResurructHeadStart()
+    {
+        // A second revival inside the protection starts a full 6 s; the older timer must not end it early.
+        StopRoutine("PlayerResurectIenumerator");
+        StartRoutine("PlayerResurectIenumerator");
+        slideFlag = false;
+        GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
+        GameControllerCowBoy.HeadStartBeginFlag = true;
+        animator!.SetTrigger("Run");
+        var point = Find("ResurructionPoint")!.Placement;
+        var at = point.Position;
+        Placement.Position = new Vector3(at.X, RevivalHeight, at.Z);
+        Placement.Rotation = point.Rotation;
+        GameControllerCowBoy.CowBoyDeathFlag = false;
+        playerDieFlag = false;
+        dieByFallFlag = false;
+        Time.TimeScale = 1f;
+    }
+
+    IEnumerator<Wait> PlayerResurectIenumerator()
+    {
+        playerResurectFlag = true;
+        yield return Wait.Seconds(ProtectionSeconds);
+        playerResurectFlag = false;
+    }
+
+    /// <summary>A shield for the run controller's next frame, unless one is in force.</summary>
+    public void ResurructShield()
+    {
+        if (GameControllerCowBoy.ShieldDuringGamePlayTrigger) return;
+        GameControllerCowBoy.DuringGameCurrentScore += 100;
+        GameControllerCowBoy.ShieldDuringGamePlayTrigger = true;
+        GameControllerCowBoy.ShieldBeginFlag = true;
+    }
+
+    // ---------------------------------------------------------------- the coin magnet
+
+    readonly Stack<MagnetBeginRoutine> magnetPool = new();
+
+    /// <summary>
+    /// Starts one more "MagnetBegin" (one a frame while the flag stays set, so they overlap). The routine objects
+    /// are pooled: a magnet runs up to 24 s of frames and must not allocate every one of them.
+    /// </summary>
+    void StartMagnetBegin()
+    {
+        var r = magnetPool.Count > 0 ? magnetPool.Pop() : new MagnetBeginRoutine(this);
+        r.Reset();
+        StartRoutine(r, "MagnetBegin");
+    }
+
+    void ShowMagnet(bool shown)
+    {
+        MagnetOnPlayerHead?.SetActive(shown);
+        PlayerMagnetCollider?.SetActive(shown);
+        CoinPositioner?.SetActive(shown);
+        CoinsCollectedByMagnet?.SetActive(shown);
+    }
+
+    /// <summary>"MagnetBegin": show the magnet objects, wait the run's magnet time, hide them and clear the flag.</summary>
+    sealed class MagnetBeginRoutine(PlayerMover2 owner) : IEnumerator<Wait>
+    {
+        int step;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    owner.ShowMagnet(true);
+                    Current = Wait.Seconds(GameControllerCowBoy.MagnetTime);
+                    return true;
+                case 1:
+                    step = 2;
+                    owner.ShowMagnet(false);
+                    MagnetActivate = false;
+                    owner.magnetPool.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
+    }
+
+    // ---------------------------------------------------------------- firing
+
+    /// <summary>Double tap: fires if a bullet is in stock; the shot leaves 0.2 s later.</summary>
+    public void CowboyDoubleTapByTouch()
+    {
+        if (Prefs.GetInt(ProfileKeys.Bullets) <= 0) return;
+        animator!.SetTrigger("Shoot");
+        StartRoutine("StartFiring");
+    }
+
+    IEnumerator<Wait> StartFiring()
+    {
+        yield return Wait.Seconds(FireDelay);
+        // Two taps inside the delay both passed the test with the last bullet; only one of them may leave.
+        int bullets = Prefs.GetInt(ProfileKeys.Bullets);
+        if (bullets <= 0) yield break;
+        Prefs.SetInt(ProfileKeys.Bullets, bullets - 1);
+        CowBoyFireSound?.Play();
+        var origin = BulletOrigin!.Placement;
+        Create(Bullet!, origin.Position, origin.Rotation);
+    }
+}
