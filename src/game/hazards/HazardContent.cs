@@ -46,8 +46,15 @@ public static partial class HazardContent
 
         var cowboy = w.Find("Cowboy");
         var mover = cowboy?.GetComponent<PlayerMover2>();
-        if (mover != null) mover.Bullet = HazardTemplates.CowboyBullet;
-        else w.Log.Warning("Hazard content: no \"Cowboy\" with a runner yet; his bullet template is not set.");
+        if (mover == null)
+        {
+            w.Log.Warning("Hazard content: no \"Cowboy\" with a runner yet; his bullet template is not set.");
+            return;
+        }
+        mover.Bullet = HazardTemplates.CowboyBullet;
+        // The bullet flies along its own negative z (its template faces away from its flight), so the muzzle it
+        // leaves from faces back over the cowboy's shoulder for the shot to go ahead of him.
+        if (mover.BulletOrigin != null) mover.BulletOrigin.Placement.LocalRotation = Angles.Yaw(180);
     }
 
     /// <summary>
