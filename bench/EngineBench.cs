@@ -15,7 +15,7 @@ public class EngineBench
     public const int Movers = 5_000;
     public const int RoutineCount = 10_000;
 
-    World movers = null!, routines = null!;
+    World movers = null!, idlers = null!, routines = null!;
 
     sealed class Mover : Behaviour
     {
@@ -25,6 +25,13 @@ public class EngineBench
             Placement.Position += Velocity * Time.FrameTime;
             Placement.Rotate(new Vector3(0, 90 * Time.FrameTime, 0));
         }
+    }
+
+    /// <summary>An EveryFrame that does nothing: what the engine itself pays per behaviour per frame.</summary>
+    sealed class Idler : Behaviour
+    {
+        public int Frames;
+        protected internal override void EveryFrame() => Frames++;
     }
 
     sealed class Ticker : Behaviour
@@ -54,6 +61,17 @@ public class EngineBench
         for (int i = 0; i < 120; i++) movers.Frame(FrameTime);
     }
 
+    [GlobalSetup(Target = nameof(FrameOf5000IdleBehaviours))]
+    public void SetUpIdlers()
+    {
+        idlers = new World(seed: 1);
+        idlers.BuildObjects(() =>
+        {
+            for (int i = 0; i < Movers; i++) idlers.CreateObject("Idle").AddComponent<Idler>();
+        });
+        for (int i = 0; i < 120; i++) idlers.Frame(FrameTime);
+    }
+
     [GlobalSetup(Target = nameof(ResumeRoutine))]
     public void SetUpRoutines()
     {
@@ -72,6 +90,10 @@ public class EngineBench
     /// <summary>One whole frame of a world of 5,000 objects whose behaviours move their placements.</summary>
     [Benchmark]
     public void FrameOf5000Movers() => movers.Frame(FrameTime);
+
+    /// <summary>The same frame with behaviours that do nothing: the engine's share of the frame above.</summary>
+    [Benchmark]
+    public void FrameOf5000IdleBehaviours() => idlers.Frame(FrameTime);
 
     /// <summary>One routine resume (a frame of 10,000 routines waiting on scaled time, divided by 10,000).</summary>
     [Benchmark(OperationsPerInvoke = RoutineCount)]

@@ -152,6 +152,8 @@ public static class Angles
     public static Quaternion FromEuler(Vector3 deg) => FromEuler(deg.X, deg.Y, deg.Z);
 
     public static Quaternion FromEuler(float pitch, float yaw, float roll) =>
+        // Turning about y alone (spinning pickups, the runner's heading) is most of it; the result is the same.
+        pitch == 0 && roll == 0 ? Yaw(yaw) :
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * DegToRad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * DegToRad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * DegToRad);
