@@ -8,10 +8,10 @@ namespace Tarnwick.Platform;
 /// <remarks>
 /// Each live volume has a slot holding its world shape of the last step. A step recomputes every shape; only the
 /// volumes whose shape changed ("moved") look for partners, in a grid of the ground plane, so a road of still
-/// volumes costs one shape update each. A pair of still volumes keeps whatever state it had. Overlapping pairs are
-/// kept in a set; a moving volume that no longer meets its partner ends the pair (an exit for triggers). A volume that
-/// leaves the world (removed, hidden, disabled) bumps its slot's generation, which ends its pairs silently: the game's
-/// level flags must stay set when the volume they came from disappears.
+/// volumes costs one shape update each. A pair of still volumes keeps whatever state it had and is not looked at.
+/// Overlapping pairs sit on a list per volume; a moving volume that no longer meets a partner on its list ends that
+/// pair (an exit for triggers). A volume that leaves the world (removed, hidden, disabled) ends its pairs silently:
+/// the game's level flags must stay set when the volume they came from disappears.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -26,31 +26,44 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(World world) { this.world = world; }
 
+    /// <summary>What the broad phase reads for every candidate, kept small and apart from the rest of the slot.</summary>
+    struct Near
+    {
+        public Aabb Bounds;           // swept from the previous step to now
+        public int X0, Z0;            // first grid cell
+        public SceneObject? Obj;
+        public byte Flags;
+    }
+
+    const byte Moved = 1, Trigger = 2, Dynamic = 4, Joined = 8, Ignored = 16;
+    // Moved: its shape changed this step. Dynamic: it has a body or a mover. Joined: fresh at this step, so nobody
+    // passed through it on the way. Ignored: its body does not detect collisions.
+
     struct Slot
     {
         public Volume? Volume;
-        public SceneObject? Obj;
-        public int Gen;
+        public int Gen;               // bumped when the volume leaves, so queued reports about it lapse
         public int LiveIndex;
-        public WorldShape Shape;           // where it is now (as of the last step)
-        public Aabb Bounds;           // swept from the previous step to now
+        public WorldShape Shape;      // where it is now (as of the last step)
         public Vector3 Motion;        // centre motion over the last step; zero for fresh volumes and jumps
-        public bool Moved, Fresh, Dirty, Trigger, Dynamic;
-        public bool Joined;           // fresh at this step: it was not there for anyone to pass through
+        public bool Fresh, Dirty;
         public Body? Body;            // the nearest live body on the object or above it
         public CharacterMover? Mover; // a live mover on the object itself
         public bool InGrid;
-        public int X0, Z0, X1, Z1;
+        public int X1, Z1;            // last grid cell (the first is in Near)
         public int OversizedIndex;
+        public int FirstPair, PairCount;
     }
 
     enum PairKind : byte { Trigger, Contact }
     enum EventKind : byte { Entered, Left, Collided }
 
-    struct Pair { public int A, B, GenA, GenB; public uint Seen; public PairKind Kind; }
+    /// <summary>An overlap in progress, on the lists of both its volumes (A is the lower slot).</summary>
+    struct Pair { public int A, B, NextA, PrevA, NextB, PrevB; public uint Seen; public PairKind Kind; }
     struct Event { public EventKind Kind; public int A, GenA, B, GenB; }
 
     Slot[] slots = new Slot[256];
+    Near[] near = new Near[256];
     int slotHigh;
     int[] freeSlots = new int[64];
     int freeCount;
@@ -63,8 +76,7 @@ public sealed partial class PhysicsWorld
     int freshCount;
 
     Pair[] pairs = new Pair[256];
-    int pairCount;
-    readonly Dictionary<long, int> pairIndex = new();
+    int pairHigh, pairCount, freePair = -1;
     Event[] events = new Event[64];
     int eventCount;
     uint step;
@@ -89,22 +101,29 @@ public sealed partial class PhysicsWorld
         if (freeCount > 0) i = freeSlots[--freeCount];
         else
         {
-            if (slotHigh == slots.Length) { Array.Resize(ref slots, slotHigh * 2); Array.Resize(ref seen, slotHigh * 2); }
+            if (slotHigh == slots.Length)
+            {
+                Array.Resize(ref slots, slotHigh * 2);
+                Array.Resize(ref near, slotHigh * 2);
+                Array.Resize(ref seen, slotHigh * 2);
+            }
             i = slotHigh++;
         }
         ref var s = ref slots[i];
+        ref var n = ref near[i];
         s.Volume = v;
-        s.Obj = v.owner;
         s.Fresh = true;
-        s.Moved = false;
         s.Dirty = false;
         s.InGrid = false;
         s.OversizedIndex = -1;
+        s.FirstPair = -1;
+        s.PairCount = 0;
         s.Motion = Vector3.Zero;
-        s.Trigger = v.IsTrigger;
         ComputeShape(v, out s.Shape);
-        s.Bounds = s.Shape.Bounds();
-        ResolveLinks(ref s);
+        n.Obj = v.owner;
+        n.Bounds = s.Shape.Bounds();
+        n.Flags = v.IsTrigger ? Trigger : (byte)0;
+        ResolveLinks(i);
         v.physicsId = i;
 
         Push(ref live, ref liveCount, i);
@@ -118,12 +137,15 @@ public sealed partial class PhysicsWorld
         int i = v.physicsId;
         if (i < 0) return;
         ref var s = ref slots[i];
-        if (s.InGrid) { grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1); s.InGrid = false; }
+        if (s.InGrid) { grid.Remove(i, near[i].X0, near[i].Z0, s.X1, s.Z1); s.InGrid = false; }
         if (s.OversizedIndex >= 0) RemoveOversized(i);
+        while (s.FirstPair >= 0) FreePair(s.FirstPair); // silently: no exit for a volume that went while inside
         int last = live[--liveCount];
         live[s.LiveIndex] = last;
         slots[last].LiveIndex = s.LiveIndex;
-        s.Volume = null; s.Obj = null; s.Body = null; s.Mover = null;
+        s.Volume = null; s.Body = null; s.Mover = null;
+        near[i].Obj = null;
+        near[i].Flags = 0;
         s.Gen++;
         Push(ref freeSlots, ref freeCount, i);
         v.physicsId = -1;
@@ -168,8 +190,12 @@ public sealed partial class PhysicsWorld
         if (m.owner != null) RelinkObject(m.owner);
     }
 
-    void ResolveLinks(ref Slot s)
+    /// <summary>A body changed what it takes part in: its volumes are looked at afresh at the next step.</summary>
+    internal void Relink(Body b) => RelinkTree(b.Object);
+
+    void ResolveLinks(int i)
     {
+        ref var s = ref slots[i];
         var v = s.Volume!;
         s.Body = null;
         for (var o = v.owner; o != null && s.Body == null; o = o.Parent)
@@ -185,7 +211,10 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cs.Count; k++)
                 if (cs[k] is CharacterMover m && m.physicsIndex >= 0) { s.Mover = m; break; }
         }
-        s.Dynamic = s.Body != null || s.Mover != null;
+        ref var n = ref near[i];
+        n.Flags &= unchecked((byte)~(Dynamic | Ignored));
+        if (s.Body != null || s.Mover != null) n.Flags |= Dynamic;
+        if (s.Body is { DetectCollisions: false }) n.Flags |= Ignored;
     }
 
     void RelinkObject(SceneObject o)
@@ -194,7 +223,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < cs.Count; k++)
         {
             var v = cs[k] as Volume ?? (cs[k] as CharacterMover)?.proxy;
-            if (v != null && v.physicsId >= 0) { ref var s = ref slots[v.physicsId]; ResolveLinks(ref s); s.Dirty = true; }
+            if (v != null && v.physicsId >= 0) { ResolveLinks(v.physicsId); slots[v.physicsId].Dirty = true; }
         }
     }
 
@@ -224,23 +253,24 @@ public sealed partial class PhysicsWorld
     void Place(int i)
     {
         ref var s = ref slots[i];
-        Grid.Range(s.Bounds, out int x0, out int z0, out int x1, out int z1);
+        ref var n = ref near[i];
+        Grid.Range(n.Bounds, out int x0, out int z0, out int x1, out int z1);
         long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
         if (cells > Grid.MaxCellsPerVolume)
         {
-            if (s.InGrid) { grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1); s.InGrid = false; }
+            if (s.InGrid) { grid.Remove(i, n.X0, n.Z0, s.X1, s.Z1); s.InGrid = false; }
             if (s.OversizedIndex < 0) { Push(ref oversized, ref oversizedCount, i); s.OversizedIndex = oversizedCount - 1; }
             return;
         }
         if (s.OversizedIndex >= 0) RemoveOversized(i);
         if (s.InGrid)
         {
-            if (s.X0 == x0 && s.Z0 == z0 && s.X1 == x1 && s.Z1 == z1) return;
-            grid.Remove(i, s.X0, s.Z0, s.X1, s.Z1);
+            if (n.X0 == x0 && n.Z0 == z0 && s.X1 == x1 && s.Z1 == z1) return;
+            grid.Remove(i, n.X0, n.Z0, s.X1, s.Z1);
         }
         grid.Insert(i, x0, z0, x1, z1);
         s.InGrid = true;
-        s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
+        n.X0 = x0; n.Z0 = z0; s.X1 = x1; s.Z1 = z1;
     }
 
     // ---------------------------------------------------------------- world shapes
@@ -328,9 +358,13 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < liveCount; k++)
         {
             int i = live[k];
-            if (slots[i].Moved) FindPartners(i);
+            if ((near[i].Flags & Moved) != 0) FindPartners(i);
         }
-        EndPairs();
+        for (int k = 0; k < liveCount; k++)
+        {
+            int i = live[k];
+            if ((near[i].Flags & Moved) != 0) EndPairs(i);
+        }
         freshCount = 0;
         Dispatch();
     }
@@ -383,11 +417,14 @@ public sealed partial class PhysicsWorld
         {
             int i = live[k];
             ref var s = ref slots[i];
+            ref var n = ref near[i];
             var v = s.Volume!;
             ComputeShape(v, out var now);
             bool trigger = v.IsTrigger;
-            bool wasMoved = s.Moved;
-            bool moved = s.Fresh || s.Dirty || trigger != s.Trigger || !now.SameAs(s.Shape);
+            bool wasMoved = (n.Flags & Moved) != 0;
+            bool moved = s.Fresh || s.Dirty || trigger != ((n.Flags & Trigger) != 0) || !now.SameAs(s.Shape);
+            if (!moved && !wasMoved) continue; // at rest, as it was: nothing to do
+
             var box = now.Bounds();
             if (moved && !s.Fresh)
             {
@@ -397,14 +434,16 @@ public sealed partial class PhysicsWorld
             }
             else s.Motion = Vector3.Zero;
             s.Shape = now;
-            s.Bounds = box;
-            s.Moved = moved;
-            s.Joined = s.Fresh;
+            n.Bounds = box;
+            byte flags = (byte)(n.Flags & (Dynamic | Ignored));
+            if (moved) flags |= Moved;
+            if (s.Fresh) flags |= Joined;
+            if (trigger) flags |= Trigger;
+            n.Flags = flags;
             s.Fresh = false;
             s.Dirty = false;
-            s.Trigger = trigger;
-            // A volume that came to rest this step shrinks back from its swept cells.
-            if (moved || wasMoved) Place(i);
+            // Also when it came to rest this step: it shrinks back from its swept cells.
+            Place(i);
         }
     }
 
@@ -416,20 +455,20 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < liveCount; k++) { int j = live[k]; if (j != i) Consider(i, j); }
             return;
         }
-        int x0 = s.X0, z0 = s.Z0, x1 = s.X1, z1 = s.Z1;
+        int x0 = near[i].X0, z0 = near[i].Z0, x1 = s.X1, z1 = s.Z1;
+        var nearby = near;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 var cell = grid.Get(x, z);
                 if (cell == null) continue;
                 var items = cell.Items;
-                for (int n = 0; n < cell.Count; n++)
+                for (int c = 0; c < cell.Count; c++)
                 {
-                    int j = items[n];
+                    int j = items[c];
                     if (j == i) continue;
-                    ref var o = ref slots[j];
                     // A pair sharing several cells is taken in one: the cell of its overlap's lowest corner.
-                    if (Math.Max(x0, o.X0) != x || Math.Max(z0, o.Z0) != z) continue;
+                    if (Math.Max(x0, nearby[j].X0) != x || Math.Max(z0, nearby[j].Z0) != z) continue;
                     Consider(i, j);
                 }
             }
@@ -438,39 +477,45 @@ public sealed partial class PhysicsWorld
 
     void Consider(int i, int j)
     {
-        ref var a = ref slots[i];
-        ref var b = ref slots[j];
-        if (b.Moved && j < i) return; // both moving: both find the pair; the lower slot takes it
+        ref var b = ref near[j];
+        if ((b.Flags & Moved) != 0 && j < i) return; // both moving: both find the pair; the lower slot takes it
+        ref var a = ref near[i];
         if (!a.Bounds.Overlaps(b.Bounds) || a.Obj == b.Obj) return;
+        int flags = a.Flags | b.Flags;
+        if ((flags & Ignored) != 0) return;
         PairKind kind;
-        if (a.Trigger || b.Trigger) kind = PairKind.Trigger;
-        else if (a.Dynamic || b.Dynamic) kind = PairKind.Contact;
+        if ((flags & Trigger) != 0) kind = PairKind.Trigger;
+        else if ((flags & Dynamic) != 0) kind = PairKind.Contact;
         else return;
-        if (a.Body is { DetectCollisions: false } || b.Body is { DetectCollisions: false }) return;
 
-        int lo = Math.Min(i, j), hi = Math.Max(i, j);
-        long key = ((long)lo << 32) | (uint)hi;
-        int genLo = slots[lo].Gen, genHi = slots[hi].Gen;
-        bool known = pairIndex.TryGetValue(key, out int at);
-        bool active = known && pairs[at].GenA == genLo && pairs[at].GenB == genHi && pairs[at].Kind == kind;
-
+        int at = FindPair(i, j);
+        bool active = at >= 0 && pairs[at].Kind == kind;
+        ref var sa = ref slots[i];
+        ref var sb = ref slots[j];
         // An overlap in progress ends where the volumes are now; a new one may have happened on the way, unless one of
         // them has only just joined the world.
-        bool touching = active || a.Joined || b.Joined
-            ? Geometry.Overlap(a.Shape, b.Shape)
-            : Geometry.OverlapSwept(a.Shape, b.Shape, a.Motion - b.Motion);
+        bool touching = active || ((a.Flags | b.Flags) & Joined) != 0
+            ? Geometry.Overlap(sa.Shape, sb.Shape)
+            : Geometry.OverlapSwept(sa.Shape, sb.Shape, sa.Motion - sb.Motion);
         if (!touching) return;
         if (active) { pairs[at].Seen = step; return; }
 
-        var pair = new Pair { A = lo, B = hi, GenA = genLo, GenB = genHi, Seen = step, Kind = kind };
-        if (known) pairs[at] = pair; // a stale pair of an earlier volume in the same slot ends silently
-        else
-        {
-            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairCount * 2);
-            pairs[pairCount] = pair;
-            pairIndex[key] = pairCount++;
-        }
+        if (at >= 0) { pairs[at].Kind = kind; pairs[at].Seen = step; } // a trigger turned solid, or back: starts anew
+        else NewPair(Math.Min(i, j), Math.Max(i, j), kind);
         Queue(kind == PairKind.Trigger ? EventKind.Entered : EventKind.Collided, i, j);
+    }
+
+    /// <summary>The pair of two volumes, found on the shorter of their lists, or −1.</summary>
+    int FindPair(int i, int j)
+    {
+        int from = slots[i].PairCount <= slots[j].PairCount ? i : j, to = from == i ? j : i;
+        for (int p = slots[from].FirstPair; p >= 0;)
+        {
+            ref var pair = ref pairs[p];
+            if (pair.A == from) { if (pair.B == to) return p; p = pair.NextA; }
+            else { if (pair.A == to) return p; p = pair.NextB; }
+        }
+        return -1;
     }
 
     void Queue(EventKind kind, int a, int b)
@@ -479,31 +524,63 @@ public sealed partial class PhysicsWorld
         events[eventCount++] = new Event { Kind = kind, A = a, GenA = slots[a].Gen, B = b, GenB = slots[b].Gen };
     }
 
-    void EndPairs()
+    /// <summary>Ends the pairs of a moved volume that were not found overlapping this step.</summary>
+    void EndPairs(int i)
     {
-        // Backwards, so the pair swapped into a freed place has been looked at already.
-        for (int k = pairCount - 1; k >= 0; k--)
+        for (int p = slots[i].FirstPair; p >= 0;)
         {
-            ref var p = ref pairs[k];
-            ref var a = ref slots[p.A];
-            ref var b = ref slots[p.B];
-            if (a.Gen != p.GenA || b.Gen != p.GenB || a.Volume == null || b.Volume == null) { RemovePair(k); continue; }
-            if (p.Seen == step) continue;
-            if (a.Body is { DetectCollisions: false } || b.Body is { DetectCollisions: false }) { RemovePair(k); continue; }
-            if (!a.Moved && !b.Moved) continue; // neither moved: still as they were
-            if (p.Kind == PairKind.Trigger) Queue(EventKind.Left, p.A, p.B);
-            RemovePair(k);
+            ref var pair = ref pairs[p];
+            int next = pair.A == i ? pair.NextA : pair.NextB;
+            if (pair.Seen != step)
+            {
+                // A body that stopped detecting collisions drops its overlaps without a word.
+                bool heard = pair.Kind == PairKind.Trigger && ((near[pair.A].Flags | near[pair.B].Flags) & Ignored) == 0;
+                if (heard) Queue(EventKind.Left, pair.A, pair.B);
+                FreePair(p);
+            }
+            p = next;
         }
     }
 
-    void RemovePair(int k)
+    void NewPair(int a, int b, PairKind kind)
     {
-        pairIndex.Remove(((long)pairs[k].A << 32) | (uint)pairs[k].B);
-        int last = --pairCount;
-        if (k == last) return;
-        pairs[k] = pairs[last];
-        pairIndex[((long)pairs[k].A << 32) | (uint)pairs[k].B] = k;
+        int p;
+        if (freePair >= 0) { p = freePair; freePair = pairs[p].NextA; }
+        else
+        {
+            if (pairHigh == pairs.Length) Array.Resize(ref pairs, pairHigh * 2);
+            p = pairHigh++;
+        }
+        ref var s1 = ref slots[a];
+        ref var s2 = ref slots[b];
+        pairs[p] = new Pair { A = a, B = b, Kind = kind, Seen = step, PrevA = -1, PrevB = -1, NextA = s1.FirstPair, NextB = s2.FirstPair };
+        if (s1.FirstPair >= 0) SetPrev(s1.FirstPair, a, p);
+        if (s2.FirstPair >= 0) SetPrev(s2.FirstPair, b, p);
+        s1.FirstPair = p; s1.PairCount++;
+        s2.FirstPair = p; s2.PairCount++;
+        pairCount++;
     }
+
+    void FreePair(int p)
+    {
+        ref var pair = ref pairs[p];
+        Unlink(pair.A, pair.PrevA, pair.NextA);
+        Unlink(pair.B, pair.PrevB, pair.NextB);
+        pair.A = pair.B = -1;
+        pair.NextA = freePair;
+        freePair = p;
+        pairCount--;
+    }
+
+    void Unlink(int slot, int prev, int next)
+    {
+        if (prev >= 0) SetNext(prev, slot, next); else slots[slot].FirstPair = next;
+        if (next >= 0) SetPrev(next, slot, prev);
+        slots[slot].PairCount--;
+    }
+
+    void SetNext(int p, int slot, int value) { if (pairs[p].A == slot) pairs[p].NextA = value; else pairs[p].NextB = value; }
+    void SetPrev(int p, int slot, int value) { if (pairs[p].A == slot) pairs[p].PrevA = value; else pairs[p].PrevB = value; }
 
     bool Alive(int slot, int gen) => slots[slot].Gen == gen && slots[slot].Volume != null;
 

@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         seen[slot] = queryStamp;
         ref var s = ref slots[slot];
         var v = s.Volume;
-        if (v == null || v.IsTrigger || s.Obj == self) return;
+        if (v == null || v.IsTrigger || v.owner == self) return;
         ComputeShape(v, out var shape);
         if (!shape.Bounds().Overlaps(reach)) return;
         if (moveCount == moveShapes.Length)

@@ -193,8 +193,16 @@ internal static class Geometry
         return false;
     }
 
-    static bool RoundBox(in WorldShape round, in WorldShape box) =>
-        SegmentBoxLocal(box.ToLocal(round.P0), box.ToLocal(round.P1), box.H, out _, out _) <= round.Radius * round.Radius;
+    static bool RoundBox(in WorldShape round, in WorldShape box)
+    {
+        float r2 = round.Radius * round.Radius;
+        if (round.Half == Vector3.Zero)
+        {
+            var p = box.ToLocal(round.C);
+            return (p - Vector3.Clamp(p, -box.H, box.H)).LengthSquared() <= r2;
+        }
+        return SegmentBoxLocal(box.ToLocal(round.P0), box.ToLocal(round.P1), box.H, out _, out _) <= r2;
+    }
 
     /// <summary>
     /// Whether <paramref name="a"/>, moving by <paramref name="motion"/> (relative to <paramref name="b"/>) up to where

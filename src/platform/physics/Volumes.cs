@@ -52,7 +52,19 @@ public sealed class Body : Component
 {
     public bool IsKinematic;
     public bool UseGravity = true;
-    public bool DetectCollisions = true;
+    bool detectCollisions = true;
+
+    /// <summary>Off: the body's volumes take part in no overlap, trigger or solid, and end theirs without a report.</summary>
+    public bool DetectCollisions
+    {
+        get => detectCollisions;
+        set
+        {
+            if (detectCollisions == value) return;
+            detectCollisions = value;
+            if (physicsIndex >= 0) World.Physics.Relink(this);
+        }
+    }
     public Vector3 Velocity;
     public float Drag;
     public float Mass = 1f;
