@@ -172,6 +172,38 @@ public class PhysicsOverlapTests
         Assert.Equal(["Coin entered Fence", "Fence entered Coin"], rig.Take());
     }
 
+    /// <summary>Removes whatever enters it, deferred or at once, as pickups do.</summary>
+    sealed class Eater : Behaviour
+    {
+        public bool Now;
+        protected internal override void VolumeEntered(Volume other)
+        {
+            if (Now) RemoveNow(other.Object); else Remove(other.Object);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hook_that_removes_the_other_volume_stops_only_the_reports_that_would_reach_it(bool now)
+    {
+        var rig = new PhysicsRig();
+        var a = rig.Make("A", Vector3.Zero, PhysicsRig.Ball(), trigger: true);
+        a.AddComponent<Eater>().Now = now;
+        rig.Make("B", new Vector3(0.5f, 0, 0), PhysicsRig.Ball(), trigger: true);
+        rig.Make("C", new Vector3(-0.5f, 0, 0), PhysicsRig.Ball(), trigger: true);
+        rig.Frames(3);
+        // Deferred, both sides of every pair hear of it; at once, a removed object hears nothing more.
+        string[] expected = now
+            ? ["A entered B", "A entered C"]
+            : ["A entered B", "A entered C", "B entered A", "B entered C", "C entered A", "C entered B"];
+        Assert.Equal(expected, rig.Take());
+        Assert.Null(rig.World.Find("B"));
+        Assert.Null(rig.World.Find("C"));
+        Assert.Equal(1, rig.World.Physics.VolumeCount);
+        Assert.Equal(0, rig.World.Physics.PairCount);
+    }
+
     [Fact]
     public void Volumes_on_one_object_never_pair_and_hidden_ones_are_not_seen()
     {

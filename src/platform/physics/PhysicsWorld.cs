@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
     int[] oversized = new int[16];
     int oversizedCount;
     int[] fresh = new int[64]; // slots added since the last step: their grid cells may predate their placement
+    int[] freshGen = new int[64];
     int freshCount;
 
     Pair[] pairs = new Pair[256];
@@ -128,8 +129,23 @@ public sealed partial class PhysicsWorld
 
         Push(ref live, ref liveCount, i);
         s.LiveIndex = liveCount - 1;
-        Push(ref fresh, ref freshCount, i);
+        if (freshCount == fresh.Length) CompactFresh();
+        if (freshCount == fresh.Length) { Array.Resize(ref fresh, freshCount * 2); Array.Resize(ref freshGen, freshCount * 2); }
+        fresh[freshCount] = i;
+        freshGen[freshCount++] = s.Gen;
         Place(i);
+    }
+
+    /// <summary>While no steps run (time scale 0) volumes may come and go for long: keep only those still fresh.</summary>
+    void CompactFresh()
+    {
+        int j = 0;
+        for (int k = 0; k < freshCount; k++)
+            if (slots[fresh[k]].Gen == freshGen[k] && slots[fresh[k]].Volume != null)
+            {
+                fresh[j] = fresh[k]; freshGen[j] = freshGen[k]; j++;
+            }
+        freshCount = j;
     }
 
     internal void Drop(Volume v)
