@@ -117,12 +117,20 @@ public static class PickupRunParts
         effect.particleEffect ??= AddWidget(canvas, "FlightIcon",
             new ImageWidget { Picture = "star", Tint = Rgba.Hex(0xFFD23F), Size = new(FlightIconSize, FlightIconSize) }, Vector2.Zero).Hidden();
 
-        effect.gameCoinsObject ??= controller?.CollectedCoins?.Object ?? Counter(canvas, controller, 0, "coin");
-        effect.gameGreenGemsObject ??= controller?.GreenGemsText?.Object ?? Counter(canvas, controller, 1, "gem");
-        effect.gameBulletsObject ??= controller?.BulletsText?.Object ?? Counter(canvas, controller, 2, "bullet");
+        effect.gameCoinsObject ??= CounterOf(controller?.CollectedCoins) ?? Counter(canvas, controller, 0, "coin");
+        effect.gameGreenGemsObject ??= CounterOf(controller?.GreenGemsText) ?? Counter(canvas, controller, 1, "gem");
+        effect.gameBulletsObject ??= CounterOf(controller?.BulletsText) ?? Counter(canvas, controller, 2, "bullet");
 
         if (effect.BriefCaseSound2 == null)
             effect.BriefCaseSound2 = canvas.Add(new SoundSource { Sound = "coin", Volume = 0.5f, Pitch = 1.25f });
+    }
+
+    /// <summary>Where a flight lands on a counter the run made: its icon (named after the number) if it has one.</summary>
+    static SceneObject? CounterOf(TextWidget? number)
+    {
+        if (number == null) return null;
+        var o = number.Object;
+        return o.Parent?.Child(o.Name + "Icon") ?? o;
     }
 
     /// <summary>A counter the run did not make: an icon and its number, filled by the run controller's texts.</summary>
