@@ -1,0 +1,320 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The autopilot's hazard sense: it looks at what a player would see (objects inside the run camera's view, ahead
+/// of the cowboy) and advises where to steer, when to jump or slide, and when to fire at a bandit in front. It
+/// knows nothing the screen does not show: obstacles by their size, bandits by their weapon, bullets by their
+/// flight. The track's autopilot asks it once a frame and keeps the road (corners, fences) itself.
+/// </summary>
+public sealed class BotHazards
+{
+    /// <summary>What to do this frame.</summary>
+    public struct Advice
+    {
+        /// <summary>Sideways offset to steer to, metres, positive to the runner's right, from where he is now.</summary>
+        public float Steer;
+        public bool Jump, Slide, Fire;
+        /// <summary>Whether anything ahead asked for a move (steering round, a jump, a slide or a shot).</summary>
+        public bool Busy;
+        /// <summary>Hazards seen this frame.</summary>
+        public int Seen;
+    }
+
+    // ---- what the autopilot assumes of the runner (the runner's rules and the cowboy's model)
+    /// <summary>The cowboy's half width, metres.</summary>
+    public const float CowboyRadius = 0.4f;
+    /// <summary>Room kept between the cowboy and a hazard's side, metres.</summary>
+    public const float Clearance = 0.3f;
+    /// <summary>Sideways speed it counts on, metres per second (a firm tilt gives about 14).</summary>
+    public const float LateralSpeed = 9f;
+    /// <summary>Tops a jump clears and bottoms a slide passes under, metres above the road.</summary>
+    public const float JumpableTop = 1.2f, SlideableBottom = 1.05f;
+    /// <summary>How far ahead it plans, metres, and never more than this many seconds of running.</summary>
+    public const float LookAhead = 45f, LookSeconds = 3f;
+    /// <summary>Seconds between two of its shots; it fires at bodies this far ahead, metres.</summary>
+    public const float FireInterval = 0.6f, FireNear = 4f, FireFar = 40f;
+    /// <summary>Where the cowboy's muzzle sits to the side of his centre, metres, and a bandit body's half width.</summary>
+    public const float MuzzleSide = 0.3f, BodyHalfWidth = 0.4f;
+    /// <summary>The jump the runner makes: rise speed, fall factor of the forward speed, height above the road.</summary>
+    const float JumpRise = 7f, JumpFallFactor = 0.65f, JumpHeight = 2.2f;
+    /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
+    const float SlideLow = 0.65f;
+    const float CandidateStep = 0.2f;
+
+    enum Kind : byte { Steer, Jump, Slide }
+
+    struct Threat
+    {
+        public float X0, X1, Z0, Z1, Top, Bottom;
+        public Kind Kind;
+    }
+
+    readonly List<SceneObject> found = new();
+    readonly List<Threat> threats = new();
+    float lastFire = -100f;
+    Vector3 heldTarget;
+    bool holding;
+
+    /// <summary>Advice for this frame. <paramref name="roomLeft"/> and <paramref name="roomRight"/> are the free
+    /// metres from the cowboy's centre to the road's edges (the track's autopilot knows them).</summary>
+    public Advice Advise(PlayerMover2 runner, float roomLeft, float roomRight)
+    {
+        var advice = new Advice();
+        var world = runner.World;
+        var me = runner.Placement;
+        var at = me.Position;
+        var forward = Flat(me.Forward);
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        float speed = MathF.Max(runner.ChracterSpeed, 1f);
+        float horizon = MathF.Min(LookAhead, speed * LookSeconds);
+        var view = View.Of(world);
+
+        threats.Clear();
+        Sense(world, "obstacle", at, forward, right, horizon, view, SenseKind.Box);
+        Sense(world, "Bandit_Sword", at, forward, right, horizon, view, SenseKind.Blade);
+        Sense(world, "Bandit_Bullet", at, forward, right, horizon, view, SenseKind.Bullet, speed);
+        advice.Seen = threats.Count;
+        Promote(speed);
+
+        float target = Choose(roomLeft, roomRight, speed, me, right);
+        advice.Steer = target;
+        advice.Busy = MathF.Abs(target) > 0.2f;
+
+        bool airborne = runner.jumpStartFlag || runner.jumpEndFlag;
+        for (int i = 0; i < threats.Count; i++)
+        {
+            var t = threats[i];
+            if (t.Kind == Kind.Steer || !InPath(t, At(target, t.Z0, speed))) continue;
+            float near = t.Z0 - CowboyRadius;
+            if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(t, speed)) { advice.Jump = true; advice.Busy = true; }
+            if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }
+        }
+
+        advice.Fire = WantsToFire(world, at, forward, right, view);
+        if (advice.Fire) { lastFire = world.Time.Now; advice.Busy = true; }
+        return advice;
+    }
+
+    /// <summary>Forgets the held steering target (after a corner or a revival).</summary>
+    public void Reset() => holding = false;
+
+    // ---------------------------------------------------------------- sensing
+
+    enum SenseKind : byte { Box, Blade, Bullet }
+
+    void Sense(World world, string tag, Vector3 at, Vector3 forward, Vector3 right, float horizon, in View view, SenseKind kind,
+        float speed = 0)
+    {
+        found.Clear();
+        world.FindAllWithTag(tag, found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o.IsRemoved) continue;
+            var box = o.GetComponent<BoxVolume>();
+            if (box == null) continue;
+            var centre = o.Placement.TransformPoint(box.Center);
+            if (!view.Sees(centre)) continue;
+            var rel = centre - at;
+            float z = Vector3.Dot(rel, forward), x = Vector3.Dot(rel, right);
+            if (z < -3f || z > horizon + 6f) continue;
+
+            Threat t;
+            switch (kind)
+            {
+                case SenseKind.Box:
+                    t = Extent(o.Placement, box, at, forward, right);
+                    t.Kind = Kind.Steer;
+                    if (t.Top <= JumpableTop) t.Kind = Kind.Jump;
+                    else if (t.Bottom >= SlideableBottom) t.Kind = Kind.Slide;
+                    break;
+                case SenseKind.Blade:
+                {
+                    // A blade turns toward the cowboy as he passes: keep out of its reach all round the bandit.
+                    var pivot = o.Parent?.Placement.Position ?? o.Placement.Position;
+                    var p = pivot - at;
+                    float px = Vector3.Dot(p, right), pz = Vector3.Dot(p, forward);
+                    var far = box.Center + box.Size / 2;
+                    float reach = MathF.Sqrt(far.X * far.X + far.Z * far.Z) + 0.1f;
+                    t = new Threat { X0 = px - reach, X1 = px + reach, Z0 = pz - reach, Z1 = pz + reach, Top = 2f, Kind = Kind.Steer };
+                    break;
+                }
+                default:
+                {
+                    // Where the bullet will cross the cowboy's line, from what its flight shows.
+                    var mover = o.Parent?.GetComponent<BulletMoverScript>();
+                    if (mover == null) continue;
+                    var v = o.Placement.Forward * mover.BulletSpeed - forward * speed;
+                    float vz = Vector3.Dot(v, forward), vx = Vector3.Dot(v, right);
+                    if (vz > -0.5f || z < -1f) continue;
+                    float when = -z / vz;
+                    float cross = x + vx * when, ahead = speed * when;
+                    if (ahead > horizon) continue;
+                    t = new Threat { X0 = cross - 0.25f, X1 = cross + 0.25f, Z0 = ahead - 0.3f, Z1 = ahead + 0.3f, Top = 1.5f, Kind = Kind.Steer };
+                    break;
+                }
+            }
+            if (t.Z1 < -CowboyRadius) continue;
+            threats.Add(t);
+        }
+    }
+
+    static Threat Extent(Placement p, BoxVolume box, Vector3 at, Vector3 forward, Vector3 right)
+    {
+        var t = new Threat { X0 = float.MaxValue, X1 = float.MinValue, Z0 = float.MaxValue, Z1 = float.MinValue, Bottom = float.MaxValue, Top = float.MinValue };
+        var h = box.Size / 2;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = box.Center + new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z);
+            var rel = p.TransformPoint(local) - at;
+            float x = Vector3.Dot(rel, right), z = Vector3.Dot(rel, forward);
+            if (x < t.X0) t.X0 = x;
+            if (x > t.X1) t.X1 = x;
+            if (z < t.Z0) t.Z0 = z;
+            if (z > t.Z1) t.Z1 = z;
+            float y = p.TransformPoint(local).Y;
+            if (y < t.Bottom) t.Bottom = y;
+            if (y > t.Top) t.Top = y;
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// A low obstacle with a gate or a tall one close behind cannot be jumped safely (the cowboy is still in the air
+    /// over the next), so it becomes one to steer round; likewise a gate hard behind a jump.
+    /// </summary>
+    void Promote(float speed)
+    {
+        float jumpLength = speed * JumpAirTime(speed) + 1f;
+        for (int i = 0; i < threats.Count; i++)
+        {
+            var t = threats[i];
+            if (t.Kind != Kind.Jump) continue;
+            for (int j = 0; j < threats.Count; j++)
+            {
+                if (i == j) continue;
+                var o = threats[j];
+                if (o.Kind == Kind.Jump) continue;
+                bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
+                if (overlapsSide && o.Z0 > t.Z0 - 2f && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- steering
+
+    float Choose(float roomLeft, float roomRight, float speed, Placement me, Vector3 right)
+    {
+        float lo = -roomLeft + CowboyRadius + 0.1f, hi = roomRight - CowboyRadius - 0.1f;
+        if (hi < lo) { float mid = (lo + hi) / 2; lo = hi = mid; }
+        float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : 0f;
+        if (threats.Count == 0) { holding = false; return 0; }
+
+        float best = 0, bestScore = float.MaxValue;
+        for (float c = lo; c <= hi + 1e-3f; c += CandidateStep)
+        {
+            float score = 0.08f * MathF.Abs(c) + 0.25f * MathF.Abs(c - held);
+            for (int i = 0; i < threats.Count; i++)
+            {
+                var t = threats[i];
+                if (!InPath(t, At(c, t.Z0, speed))) continue;
+                float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
+                score += t.Kind switch { Kind.Steer => 1000f * urgency, Kind.Jump => 15f * urgency, _ => 5f * urgency };
+            }
+            if (score < bestScore - 1e-4f) { bestScore = score; best = c; }
+        }
+        holding = true;
+        heldTarget = me.Position + right * best;
+        return best;
+    }
+
+    /// <summary>Where the cowboy is sideways when he reaches a threat this far ahead, steering toward c.</summary>
+    static float At(float c, float z, float speed)
+    {
+        float reach = LateralSpeed * MathF.Max(0, z - CowboyRadius) / speed;
+        return MathF.Abs(c) <= reach ? c : MathF.CopySign(reach, c);
+    }
+
+    static bool InPath(in Threat t, float x) =>
+        x > t.X0 - CowboyRadius - Clearance && x < t.X1 + CowboyRadius + Clearance;
+
+    // ---------------------------------------------------------------- jumps and slides
+
+    static float JumpAirTime(float speed) => JumpHeight / JumpRise + JumpHeight / (JumpFallFactor * speed);
+
+    /// <summary>How near the obstacle's front edge may come before the jump: the middle of the window that clears it.</summary>
+    static float JumpDistance(in Threat t, float speed)
+    {
+        float top = MathF.Max(t.Top, 0.1f) + 0.1f;
+        float up = top / JumpRise;                                           // feet pass the top, rising
+        float down = JumpHeight / JumpRise + (JumpHeight - top) / (JumpFallFactor * speed); // ... and falling
+        float depth = t.Z1 - t.Z0 + 2 * CowboyRadius;
+        float early = speed * up, late = speed * down - depth;
+        return late > early ? (early + late) / 2 : early;
+    }
+
+    static float SlideDistance(float speed) => Math.Clamp(speed * SlideLow * 0.35f, 1.2f, 6f);
+
+    // ---------------------------------------------------------------- firing
+
+    bool WantsToFire(World world, Vector3 at, Vector3 forward, Vector3 right, in View view)
+    {
+        if (world.Time.Now - lastFire < FireInterval || world.Prefs.GetInt("Bullets") <= 0) return false;
+        found.Clear();
+        world.FindAllWithTag("CowBoy_Bandit_Body", found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o.IsRemoved) continue;
+            var hit = o.GetComponent<CowBoyBulletHitDetector>();
+            if (hit is { BanditHitted: true }) continue;
+            var p = o.Placement.Position;
+            if (!view.Sees(p + new Vector3(0, 1, 0))) continue;
+            var rel = p - at;
+            float z = Vector3.Dot(rel, forward), x = Vector3.Dot(rel, right);
+            if (z >= FireNear && z <= FireFar && MathF.Abs(x - MuzzleSide) <= BodyHalfWidth + 0.1f) return true;
+        }
+        return false;
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        float l = v.Length();
+        return l < 1e-5f ? Vector3.UnitZ : v / l;
+    }
+
+    /// <summary>The run camera's view: a point counts as seen inside its frustum and before the fog closes.</summary>
+    readonly struct View
+    {
+        readonly Placement? camera;
+        readonly float tanX, tanY, far;
+
+        View(Placement? camera, float tanX, float tanY, float far) { this.camera = camera; this.tanX = tanX; this.tanY = tanY; this.far = far; }
+
+        public static View Of(World w)
+        {
+            var o = w.Find("Main Camera");
+            var cam = o?.GetComponent<Camera>();
+            if (cam == null) return new View(null, 0, 0, 0);
+            float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Angles.DegToRad);
+            var size = w.Input.ScreenSize;
+            float aspect = size.Y > 0 ? size.X / size.Y : 16f / 9f;
+            float fog = LookAhead * 3f;
+            return new View(o!.Placement, tanY * aspect, tanY, MathF.Min(cam.Far, fog));
+        }
+
+        /// <summary>No camera (a bare test world): everything counts as seen.</summary>
+        public bool Sees(Vector3 p)
+        {
+            if (camera == null) return true;
+            var local = camera.InverseTransformDirection(p - camera.Position);
+            if (local.Z < 0.3f || local.Z > far) return false;
+            // A little margin: what stands at the frame's edge is half seen.
+            return MathF.Abs(local.X) <= local.Z * tanX + 1.5f && MathF.Abs(local.Y) <= local.Z * tanY + 1.5f;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>The autopilot's hazard sense, one hazard at a time in front of a cowboy on a 10-wide road.</summary>
+public class HazardBotTests
+{
+    sealed class Fixture
+    {
+        public readonly HazardStage Stage = new();
+        public readonly HazardStage.Cowboy Cowboy;
+        public readonly BotHazards Bot = new();
+
+        public Fixture()
+        {
+            Cowboy = Stage.StillCowboy(new Vector3(0, RunTunables.RunnerHeight, 0));
+            Stage.Frames(2);
+        }
+
+        public BotHazards.Advice Advise() => Bot.Advise(Cowboy.Mover, 4.8f, 4.8f);
+    }
+
+    [Fact]
+    public void ItSteersRoundWhatStandsTallAndLeavesTheLineAloneWhenNothingIsThere()
+    {
+        var f = new Fixture();
+        var calm = f.Advise();
+        Assert.Equal(0f, calm.Steer);
+        Assert.False(calm.Busy || calm.Jump || calm.Slide || calm.Fire);
+
+        f.Stage.Place(HazardTemplates.Wagon, new Vector3(0.3f, 0, 16));
+        var a = f.Advise();
+        // Clear of the wagon's 1.2 half width with the cowboy's own and some room.
+        Assert.True(MathF.Abs(a.Steer - 0.3f) >= 1.2f + BotHazards.CowboyRadius + BotHazards.Clearance, $"{a.Steer}");
+        Assert.True(a.Busy && !a.Jump && !a.Slide);
+    }
+
+    [Theory]
+    [InlineData(12f, 2.2f, true)]   // close and low: too late to steer round, jump now
+    [InlineData(12f, 9f, false)]    // far: steer round instead, no jump yet
+    [InlineData(26f, 5.5f, true)]   // the window moves out with speed
+    public void ItJumpsALowPileInsideTheWindowThatClearsIt(float speed, float ahead, bool jumps)
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = speed;
+        f.Stage.Place(HazardTemplates.LogPile, new Vector3(0, 0, ahead + 0.5f));
+        var a = f.Advise();
+        Assert.Equal(jumps, a.Jump);
+        if (!jumps) Assert.True(MathF.Abs(a.Steer) > 1.8f);
+    }
+
+    [Fact]
+    public void ItSlidesUnderAGateOnlyWhenItIsNear()
+    {
+        var f = new Fixture();
+        var gate = f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 20));
+        var far = f.Advise();
+        Assert.False(far.Slide);
+        Assert.True(MathF.Abs(far.Steer) < 0.5f, "a gate spans the road: no use steering");
+        gate.Placement.Position = new Vector3(0, 0, 3f);
+        Assert.True(f.Advise().Slide);
+        // Not while in the air.
+        f.Cowboy.Mover.jumpEndFlag = true;
+        Assert.False(f.Advise().Slide);
+    }
+
+    [Fact]
+    public void ItDodgesABulletComingDownItsLineAndKeepsClearOfABlade()
+    {
+        var f = new Fixture();
+        GameControllerCowBoy.CowboyPosition = f.Cowboy.Position;
+        var shot = f.Stage.Place(HazardTemplates.BanditBullet, new Vector3(0, 1f, 18));
+        Assert.True(MathF.Abs(f.Advise().Steer) >= 0.6f);
+        f.Stage.W.Remove(shot);
+        f.Stage.Frames(1);
+
+        f.Stage.Place(BanditTemplates.Bandit5, new Vector3(0, 0, 14), yaw: 180);
+        f.Stage.Frames(1);
+        var a = f.Advise();
+        Assert.True(MathF.Abs(a.Steer) >= BanditTemplates.BladeReach + BotHazards.CowboyRadius, $"{a.Steer}");
+    }
+
+    [Fact]
+    public void ItFiresAtABanditInItsLineWhileBulletsLast()
+    {
+        var f = new Fixture();
+        var bandit = f.Stage.Place(BanditTemplates.Bandit1, new Vector3(BotHazards.MuzzleSide, 0, 25), yaw: 180);
+        f.Stage.Frames(1);
+        f.Stage.W.Prefs.SetInt("Bullets", 0);
+        Assert.False(f.Advise().Fire);
+        f.Stage.W.Prefs.SetInt("Bullets", 3);
+        Assert.True(f.Advise().Fire);
+        // Not twice in a row, and never at a bandit already hit.
+        Assert.False(f.Advise().Fire);
+        bandit.RequireChild("Body").Require<CowBoyBulletHitDetector>().BanditHitted = true;
+        f.Stage.Seconds(1);
+        Assert.False(f.Advise().Fire);
+    }
+
+    [Fact]
+    public void ItSeesOnlyWhatTheCameraShows()
+    {
+        var f = new Fixture();
+        f.Stage.Build(w =>
+        {
+            var cam = w.CreateObject("Main Camera", f.Cowboy.Object.Placement);
+            cam.Add(new Camera { FieldOfView = 60 });
+            cam.Placement.LocalPosition = RunTunables.ChaseCameraPosition;
+            cam.Placement.LocalRotation = Angles.FromEuler(RunTunables.ChaseCameraPitch, 0, 0);
+            return cam;
+        });
+        var wagon = f.Stage.Place(HazardTemplates.Wagon, new Vector3(0, 0, 16));
+        Assert.Equal(1, f.Advise().Seen);
+        // The same wagon as far ahead but out past the edge of the picture is not seen.
+        wagon.Placement.Position = new Vector3(32, 0, 16);
+        Assert.Equal(0, f.Advise().Seen);
+    }
+}
