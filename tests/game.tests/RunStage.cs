@@ -3,17 +3,30 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game.Tests;
 
-/// <summary>A headless run of scene "m1" with a profile prepared before the scene loads.</summary>
+/// <summary>
+/// A headless run of scene "m1" with a profile prepared before the scene loads. Unless asked for the real track,
+/// "m1" is the run on a straight fenced road, so the run's own rules are tested without corners, gaps and bandits.
+/// </summary>
 internal sealed class RunStage
 {
     public readonly HeadlessHost Host;
     public World World => Host.World;
 
-    public RunStage(Action<PrefStore>? profile = null, int seed = 7, bool load = true)
+    public RunStage(Action<PrefStore>? profile = null, int seed = 7, bool load = true, bool realTrack = false)
     {
-        Host = new HeadlessHost(seed, GameSetup.Scenes());
+        Host = new HeadlessHost(seed, Catalog(realTrack));
         profile?.Invoke(Host.World.Prefs);
         if (load) Host.Load("m1");
+    }
+
+    static SceneCatalog Catalog(bool realTrack)
+    {
+        var game = GameSetup.Scenes();
+        if (realTrack) return game;
+        var c = new SceneCatalog();
+        c.Add("m1", 1, RunScene.BuildOnStraightRoad);
+        foreach (var scene in game.All) if (scene.Name != "m1") c.Add(scene);
+        return c;
     }
 
     public GameControllerCowBoy Controller => Host.Find("GameController").Require<GameControllerCowBoy>();

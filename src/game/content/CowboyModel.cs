@@ -19,8 +19,10 @@ public static class CowboyModel
 
     // ---- animation states and how long the poser plays each, seconds of game time at speed 1
     public const float JumpPoseSeconds = 0.7f, SlidePoseSeconds = 0.9f, TurnPoseSeconds = 0.5f, ShootPoseSeconds = 0.4f;
-    /// <summary>The start clip (a hat-waving whoop) and the run clip that follows it.</summary>
-    public const float StartClipSeconds = 2.6f, RunClipSeconds = 1f;
+    /// <summary>The start clip (a hat-waving whoop), seconds.</summary>
+    public const float StartClipSeconds = 2.6f;
+    /// <summary>The run clip queued after it loops until the scene ends.</summary>
+    public const float RunClipSeconds = float.PositiveInfinity;
 
     /// <summary>Animation states that the runner's action triggers lead to and that a death leaves only on "Run".</summary>
     public static readonly string[] LiveStates = ["Run", "Jump", "Slide", "TurnLeft", "TurnRight", "Shoot"];
@@ -47,7 +49,7 @@ public static class CowboyModel
         var animator = cowboy.Add(BuildAnimator());
         var clips = cowboy.Add(new ClipPlayer())
             .AddClip("CowBoy_StartGame", StartClipSeconds)
-            .AddClip("Cowboy_Run2", RunClipSeconds);
+            .AddClip("Cowboy_Run2", RunClipSeconds, layer: 1);
         BuildParts(cowboy);
         cowboy.Add(new Rig { Poser = CowboyPoser.Shared });
 

@@ -16,8 +16,21 @@ public static class RunScene
     }
 
     /// <summary>
-    /// A long straight fenced road to run and steer on until the track content builds the real one (replace this
-    /// call with it): a dirt strip with wooden fences whose trigger volumes are tagged "Fence_Left" / "Fence_Right".
+    /// The run on a long straight fenced road instead of the track: for tests and tools that want the run's own
+    /// rules without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
+    /// </summary>
+    public static void BuildOnStraightRoad(World w)
+    {
+        var run = RunSceneParts.Build(w);
+        BuildStraightRoadStandIn(w, run);
+        HazardContent.BuildRunScene(w);
+        PickupContent.BuildRunScene(w);
+        BuildDeathPanelStandIn(w, run);
+    }
+
+    /// <summary>
+    /// A long straight road with wooden fences whose trigger volumes are tagged "Fence_Left" / "Fence_Right" (the
+    /// track content builds the real road).
     /// </summary>
     public static void BuildStraightRoadStandIn(World w, RunSceneParts run)
     {
@@ -55,8 +68,8 @@ public static class RunScene
     }
 
     /// <summary>
-    /// A plain death panel until the death menu content exists (replace this call with it): "Run again" reloads the
-    /// run. The run controller shows it at the death hand-off.
+    /// A plain death panel in place of the death menu: "Run again" reloads the run. The run controller shows it at
+    /// the death hand-off.
     /// </summary>
     public static void BuildDeathPanelStandIn(World w, RunSceneParts run)
     {

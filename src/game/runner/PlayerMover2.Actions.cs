@@ -100,7 +100,7 @@ public sealed partial class PlayerMover2
         animator!.SetTrigger(trigger);
         var marker = Find(markerName)!.Placement;
         // Upright, facing the marker's way; the forward move goes on while the tweens place him on its line.
-        World.Tweens.Rotate(Placement, Angles.Yaw(marker.Yaw), TurnSeconds);
+        turnTween = World.Tweens.Rotate(Placement, Angles.Yaw(marker.Yaw), TurnSeconds);
         var target = marker.Position;
         StopRoutine("TurnMove");
         StartRoutine(TurnMove(Placement.Position, target.X, target.Z), "TurnMove");
@@ -125,15 +125,33 @@ public sealed partial class PlayerMover2
         }
     }
 
+    int turnTween;
+    /// <summary>The speed the running slow-down puts back.</summary>
+    float slowDownRestores;
+
     /// <summary>Holds the slow speed for <paramref name="seconds"/>, then puts back the speed he had (gains meanwhile are dropped).</summary>
     public void SlowDown(float seconds) => StartRoutine(SlowDownRoutine(seconds), "SlowDown");
 
     IEnumerator<Wait> SlowDownRoutine(float seconds)
     {
         float remembered = ChracterSpeed;
+        slowDownRestores = remembered;
         ChracterSpeed = ChracterSlowSpeed;
         yield return Wait.Seconds(seconds);
         ChracterSpeed = remembered;
+    }
+
+    /// <summary>
+    /// A turn cut short by a death must not go on after the revival: its tweens would drag the runner back to the
+    /// corner he died at, and its slow-down would take back the revival's head start when it ends.
+    /// </summary>
+    void AbandonTurn()
+    {
+        World.Tweens.Stop(turnTween);
+        StopRoutine("TurnMove");
+        if (!IsRoutineRunning("SlowDown")) return;
+        StopRoutine("SlowDown");
+        ChracterSpeed = slowDownRestores;
     }
 
     // ---------------------------------------------------------------- falls and deaths
@@ -184,6 +202,7 @@ public sealed partial class PlayerMover2
         // A second revival inside the protection starts a full 6 s; the older timer must not end it early.
         StopRoutine("PlayerResurectIenumerator");
         StartRoutine("PlayerResurectIenumerator");
+        AbandonTurn();
         slideFlag = false;
         GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
         GameControllerCowBoy.HeadStartBeginFlag = true;
