@@ -8,11 +8,14 @@ namespace Tarnwick.Bench;
 /// One physics step over a 2 km road dressed with trigger boxes (pickups, fence lines, turn zones) on solid road
 /// pieces, crossed by the runner at 26 m/s and by a tenth of the volumes as bullets at 40–80 m/s. Target: under
 /// 0.5 ms a step at 2,000 volumes, growing about linearly, and nothing allocated per step.
+/// On one 2 km road more volumes also means more volumes near each other (overlapping pairs grow with the square of
+/// the count); <see cref="RoadGrows"/> lengthens the road with the count instead (2 km at 2,000), which keeps the
+/// density and shows the cost of the count alone.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    const float RoadLength = 2000f;   // m
+    const float BaseRoadLength = 2000f; // m
     const float RoadHalfWidth = 4f;   // m
     const float BulletRange = 60f;    // m each bullet flies back and forth over
     const float Step = 0.02f;         // s
@@ -20,11 +23,17 @@ public class PhysicsBench
     [Params(500, 1000, 2000, 4000)]
     public int Volumes;
 
+    [Params(false, true)]
+    public bool RoadGrows;
+
+    float RoadLength => RoadGrows ? BaseRoadLength * Volumes / 2000f : BaseRoadLength;
+
     World world = null!;
     SceneObject[] bullets = [];
     float[] speeds = [];
     float[] starts = [];
     SceneObject runner = null!;
+    float roadEnd;
 
     sealed class Counter : Behaviour
     {
@@ -39,6 +48,7 @@ public class PhysicsBench
         world = new World(seed: 1);
         var rnd = new Random(42);
         int roadPieces = (int)(RoadLength / 30f);
+        float roadLength = roadEnd = RoadLength;
         int bulletCount = Volumes / 10;
         int dressing = Volumes - bulletCount - roadPieces - 1;
 
@@ -47,7 +57,7 @@ public class PhysicsBench
 
         for (int i = 0; i < dressing; i++)
         {
-            float z = (float)rnd.NextDouble() * RoadLength;
+            float z = (float)rnd.NextDouble() * roadLength;
             switch (i % 4)
             {
                 case 0:
@@ -68,7 +78,7 @@ public class PhysicsBench
         starts = new float[bulletCount];
         for (int i = 0; i < bulletCount; i++)
         {
-            starts[i] = (float)rnd.NextDouble() * (RoadLength - BulletRange);
+            starts[i] = (float)rnd.NextDouble() * (roadLength - BulletRange);
             speeds[i] = (40f + 40f * (float)rnd.NextDouble()) * (i % 2 == 0 ? 1 : -1);
             var at = new Vector3(Lane(rnd), 1f, starts[i] + (float)rnd.NextDouble() * BulletRange);
             bullets[i] = Make("Bullet", at, new SphereVolume { Radius = 0.1f }, true);
@@ -106,7 +116,7 @@ public class PhysicsBench
             p.Position = at;
         }
         var r = runner.Placement.Position;
-        r.Z = r.Z + 26f * Step > RoadLength ? 0 : r.Z + 26f * Step;
+        r.Z = r.Z + 26f * Step > roadEnd ? 0 : r.Z + 26f * Step;
         runner.Placement.Position = r;
         world.Physics.Step(Step);
     }
