@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(SceneCatalog c)
     {
         c.Add("m1", 1, RunScene.Build);
+        c.Add(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
     }
 }

@@ -12,7 +12,7 @@ public static class RunScene
         BuildStraightRoadStandIn(w, run);
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
-        BuildDeathPanelStandIn(w, run);
+        DeathContent.BuildRunScene(w);
     }
 
     /// <summary>

@@ -21,16 +21,19 @@ public sealed partial class ObstacleDetectorScript
             switch (hit.Tag)
             {
                 case "obstacle":
+                    DeathCause.Record(DeathKind.Obstacle);
                     SilenceFootsteps();
                     StartRoutine("CowBoyDeathByObstacle");
                     break;
                 case "Bandit_Bullet":
+                    DeathCause.Record(DeathKind.BanditBullet);
                     SilenceFootsteps();
                     StartRoutine("CowBoyDeathByBullet");
                     // The tagged volume sits on a child; the whole bullet is its parent.
                     Remove(hit.Parent ?? hit);
                     break;
                 case "Bandit_Sword":
+                    DeathCause.Record(DeathKind.BanditSword);
                     SilenceFootsteps();
                     StartRoutine("CowBoyDeathByBullet");
                     break;

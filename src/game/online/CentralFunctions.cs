@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// On "CentralObject", one instance for the whole game: runs the platform's in-app review prompt (and, with the
 /// online screens, logs the usage events).
 /// </summary>
-public sealed class CentralFunctions : Behaviour
+public sealed partial class CentralFunctions : Behaviour
 {
     /// <summary>The review service; the offline one unless the content sets another.</summary>
     public IReviewPrompt? ReviewService;

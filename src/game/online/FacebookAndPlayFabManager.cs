@@ -7,7 +7,7 @@ namespace Tarnwick.Game;
 /// game. This is the part the run needs (is anyone logged in, post the best score); the login chain, the
 /// leaderboard and sharing come with the online screens.
 /// </summary>
-public sealed class FacebookAndPlayFabManager : Behaviour
+public sealed partial class FacebookAndPlayFabManager : Behaviour
 {
     /// <summary>The social network; the offline one (nobody ever logged in) unless the content sets another.</summary>
     public ISocialNetwork? SocialNetwork;
@@ -23,7 +23,8 @@ public sealed class FacebookAndPlayFabManager : Behaviour
     protected override void Created()
     {
         if (!OneInstance.Claim(this)) return;
-        SocialNetwork ??= new OfflineSocialNetworkStandIn();
+        SocialNetwork ??= OfflineServices.SocialNetwork(World);
+        GameBackend ??= OfflineServices.GameBackend(World);
     }
 
     /// <summary>Whether the social network reports a logged-in user right now.</summary>

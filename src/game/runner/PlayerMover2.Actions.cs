@@ -168,6 +168,7 @@ public sealed partial class PlayerMover2
     IEnumerator<Wait> FallRoutine(bool dying)
     {
         if (playerResurectFlag) { animator!.SetTrigger("Run"); yield break; }
+        DeathCause.Record(DeathKind.Gap);
         CowboyFallingSound?.Play();
         animator!.SetTrigger("DieByFall");
         if (dying) playerDieFlag = true;
@@ -186,6 +187,7 @@ public sealed partial class PlayerMover2
     /// <summary>Running into terrain: no protection, no dying drift; the run ends a second later.</summary>
     IEnumerator<Wait> DeathByTerrain()
     {
+        DeathCause.Record(DeathKind.Rocks);
         CowBoyDeathSound?.Play();
         yield return Wait.Seconds(TerrainDeathDelay);
         GameControllerCowBoy.CowBoyDeathFlag = true;

@@ -1,0 +1,31 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Settings of the build: the ad units, the backend title, the share link and the store page. These are the
+/// values of the offline build; a store build puts its own here. None of them is a secret (ad unit ids, title ids
+/// and store addresses are public by nature); keys and passwords never belong in this class. Per world, so a test
+/// can change one without touching another test's world.
+/// </summary>
+public sealed class BuildSettings
+{
+    /// <summary>The game's id on the app stores (the in-app products carry it as their prefix).</summary>
+    public const string ApplicationId = "com.brindlecraft.tarnwick";
+
+    public string InterstitialAdUnitId = "tarnwick-offline-interstitial";
+    public string RewardedAdUnitId = "tarnwick-offline-rewarded";
+
+    /// <summary>The backend title; the offline backend accepts any title that is not empty.</summary>
+    public string PlayFabTitleId = "TARNWICK";
+
+    public string ShareContentUrl = "https://play.google.com/store/apps/details?id=" + ApplicationId;
+    public string ShareContentTitle = "Tarnwick";
+    public string ShareContentDescription = "Ride the endless road west: dodge bandits, grab gold, beat my score!";
+    public string SharePictureUrl = "";
+
+    /// <summary>Where "Rate us" sends the player.</summary>
+    public string StorePageAddress = "https://play.google.com/store/apps/details?id=" + ApplicationId;
+
+    public static BuildSettings Of(World world) => world.Statics<BuildSettings>();
+}
