@@ -88,6 +88,7 @@ public class PickupFlightTests
         Assert.True(copy.ActiveInHierarchy);
         Assert.False(hud.Effect.particleEffect!.ActiveSelf); // the original stays hidden
         Assert.Equal(new Vector2(640, 360), image.Rect.Center);
+        Assert.Equal("gem", image.Picture); // it shows what it pays, as its counter does
 
         var counter = hud.Effect.gameGreenGemsObject!.Require<Widget>().Rect.Center;
         hud.Host.RunSeconds(0.5f);

@@ -6,12 +6,26 @@ namespace Tarnwick.Game.Tests;
 /// <summary>The pickup parts of scene "m1": wired where the rules find them, and working in the running scene.</summary>
 public class PickupRunSceneTests
 {
+    /// <summary>A run with nothing on the road but what a test puts there: no obstacles, and the road's own pickups cleared.</summary>
     static HeadlessHost Run()
     {
         var host = new HeadlessHost(5, GameSetup.Scenes());
+        GameSetup.Prepare(host.World, new GameOptions { NoObstacles = true });
         host.Load("m1");
+        host.World.CreateObject("RoadPickupClearer").AddComponent<RoadPickupClearer>();
         host.RunFrames(2);
         return host;
+    }
+
+    /// <summary>Takes the road's pickups away in the frame they are placed (after routines), before any contact.</summary>
+    sealed class RoadPickupClearer : Behaviour
+    {
+        protected override void AfterFrame()
+        {
+            var all = World.Objects;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i].Parent is { } p && p.Name == "PickupHolder(Clone)") Remove(all[i]);
+        }
     }
 
     static SceneObject Ahead(HeadlessHost host, Template t, float x, float z)

@@ -91,12 +91,14 @@ public static class PickupRunParts
         if (controller.MegaHeadStartEffects == null)
         {
             var aura = w.CreateObject("MegaHeadStartEffects", cowboy.Placement);
-            // Flame-like streaks trailing behind him, cone tips pointing back.
+            // Low flames streaming back from his boots and a gold ring round him: seen from the chase camera without
+            // hiding him.
             var back = Angles.FromEuler(-90, 0, 0);
-            Part(aura, "StreakLeft", ShapeKind.Cone, TrailRed, new Vector3(0.45f, 1.9f, 0.45f), new Vector3(-0.45f, 1.1f, -1.3f), back, 1f);
-            Part(aura, "StreakRight", ShapeKind.Cone, TrailRed, new Vector3(0.45f, 1.9f, 0.45f), new Vector3(0.45f, 1.1f, -1.3f), back, 1f);
-            Part(aura, "StreakCore", ShapeKind.Cone, TrailGold, new Vector3(0.55f, 2.6f, 0.55f), new Vector3(0, 1.3f, -1.6f), back, 1f);
-            Part(aura, "StreakLow", ShapeKind.Cone, TrailGold, new Vector3(0.35f, 1.5f, 0.35f), new Vector3(0, 0.5f, -1.1f), back, 1f);
+            Part(aura, "FlameLeft", ShapeKind.Cone, TrailRed, new Vector3(0.3f, 1.3f, 0.3f), new Vector3(-0.55f, 0.3f, -0.7f), back, 1f);
+            Part(aura, "FlameRight", ShapeKind.Cone, TrailRed, new Vector3(0.3f, 1.3f, 0.3f), new Vector3(0.55f, 0.3f, -0.7f), back, 1f);
+            Part(aura, "FlameCoreLeft", ShapeKind.Cone, TrailGold, new Vector3(0.16f, 0.8f, 0.16f), new Vector3(-0.55f, 0.3f, -0.5f), back, 1f);
+            Part(aura, "FlameCoreRight", ShapeKind.Cone, TrailGold, new Vector3(0.16f, 0.8f, 0.16f), new Vector3(0.55f, 0.3f, -0.5f), back, 1f);
+            Part(aura, "Ring", ShapeKind.Cylinder, TrailGold.WithAlpha(0.8f), new Vector3(1.6f, 0.04f, 1.6f), new Vector3(0, 0.08f, 0), Quaternion.Identity, 1f);
             controller.MegaHeadStartEffects = aura.Hidden();
         }
     }
@@ -115,7 +117,7 @@ public static class PickupRunParts
 
         effect.centerObject ??= AddWidget(canvas, "FlightStart", new TextWidget { Text = "", Anchor = new(0.5f, 0.5f) }, Vector2.Zero);
         effect.particleEffect ??= AddWidget(canvas, "FlightIcon",
-            new ImageWidget { Picture = "star", Tint = Rgba.Hex(0xFFD23F), Size = new(FlightIconSize, FlightIconSize) }, Vector2.Zero).Hidden();
+            new ImageWidget { Picture = "coin", Size = new(FlightIconSize, FlightIconSize) }, Vector2.Zero).Hidden();
 
         effect.gameCoinsObject ??= CounterOf(controller?.CollectedCoins) ?? Counter(canvas, controller, 0, "coin");
         effect.gameGreenGemsObject ??= CounterOf(controller?.GreenGemsText) ?? Counter(canvas, controller, 1, "gem");

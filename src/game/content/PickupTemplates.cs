@@ -60,12 +60,12 @@ public static class PickupTemplates
     public static Template ShopShield => Shield;
 
     /// <summary>
-    /// What a road piece draws from, each entry equally likely: coins most of the time, power-ups about one in four
-    /// pieces each (a piece gets 7.5 placements on average).
+    /// What a road piece draws from, each entry equally likely. A run lays about 2.4 placements a second, so each
+    /// power-up comes about every 35 s, a gem every 6 s and a bullet pack every 8 s; the rest are coins.
     /// </summary>
     public static readonly Template[] RoadTable = Weighted(
-        (Coin, 8), (CoinLine, 8), (CoinSlantLeft, 3), (CoinSlantRight, 3),
-        (GreenGem, 4), (BulletPack, 2), (Magnet, 1), (Shield, 1), (MegaHeadStart, 1));
+        (Coin, 24), (CoinLine, 24), (CoinSlantLeft, 10), (CoinSlantRight, 10),
+        (GreenGem, 6), (BulletPack, 4), (Magnet, 1), (Shield, 1), (MegaHeadStart, 1));
 
     static Template[] Weighted(params (Template t, int weight)[] entries)
     {
@@ -97,8 +97,8 @@ public static class PickupTemplates
     {
         var body = Body<Green_Gem_DuplicatorRemover>(root, "GreenGem", PickupTags.GreenGem, Vector3.Zero, GemSpin);
         // Two cones base to base: a faceted octahedron-like stone.
-        Part(body, "Crown", ShapeKind.Cone, Emerald, new Vector3(0.6f, 0.3f, 0.6f), new Vector3(0, 0.15f, 0), Quaternion.Identity);
-        Part(body, "Pavilion", ShapeKind.Cone, DeepGreen, new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, -0.25f, 0), Angles.FromEuler(180, 0, 0));
+        Part(body, "Crown", ShapeKind.Cone, Emerald, new Vector3(0.75f, 0.35f, 0.75f), new Vector3(0, 0.17f, 0), Quaternion.Identity);
+        Part(body, "Pavilion", ShapeKind.Cone, DeepGreen, new Vector3(0.75f, 0.6f, 0.75f), new Vector3(0, -0.3f, 0), Angles.FromEuler(180, 0, 0));
     }
 
     static void BuildBulletPack(SceneObject root)

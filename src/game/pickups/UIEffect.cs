@@ -42,6 +42,9 @@ public sealed class UIEffect : Behaviour
         if (particleEffect == null) return null;
         var parent = (canvasParent ?? Object).Placement;
         var copy = CopyIcon(particleEffect, parent);
+        // The copy shows what it pays: a counter drawn as a picture lends the copy that picture.
+        if (copy.GetComponent<ImageWidget>() is { } image && counter?.GetComponent<ImageWidget>() is { Picture.Length: > 0 } target)
+            image.Picture = target.Picture;
         copy.Placement.Rotation = particleEffect.Placement.Rotation;
         copy.SetActive(true);
         if (centerObject != null)
