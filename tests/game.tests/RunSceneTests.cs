@@ -52,7 +52,7 @@ public class RunSceneTests
     {
         var run = new RunStage();
         var cam = run.Host.Find("Main Camera").Placement;
-        Assert.Same(run.Cowboy.Placement, cam.Parent);
+        Assert.Same(run.Cowboy.Placement, cam.Parent!.Parent);
         var intro = cam.LocalPosition;
         run.Seconds(3.95f);
         Assert.Equal(intro, cam.LocalPosition);

@@ -84,7 +84,7 @@ public static class HudBuilder
 
         var tap = AddWidget(canvas, "TutorialTapIcon", new ImageWidget
         {
-            Picture = "bullet", Size = new Vector2(72, 72), Anchor = new Vector2(0.5f, 0.62f), Tint = Gold,
+            Picture = "bullet", Size = new Vector2(72, 72), Anchor = new Vector2(0.8f, 0.6f), Tint = Gold,
         }, Vector2.Zero).Object;
         Text(tap, "TutorialTapText", "DOUBLE TAP TO FIRE", 26, Cream, new Vector2(0.5f, 1), new Vector2(0, 26), new Vector2(400, 36));
         gc.TutorialTapIcon = tap.Hidden();

@@ -12,7 +12,7 @@ public static class RunScene
         BuildStraightRoadStandIn(w, run);
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
-        DeathContent.BuildRunScene(w);
+        BuildDeathPanelStandIn(w, run);
     }
 
     /// <summary>
@@ -142,7 +142,9 @@ public sealed class RunSceneParts
     /// <summary>The camera rides on the cowboy: an intro view from in front, then the chase position (4 s in).</summary>
     static SceneObject BuildChaseCamera(World w, SceneObject cowboy)
     {
-        var cam = w.CreateObject("Main Camera", cowboy.Placement);
+        var mount = w.CreateObject("CameraMount", cowboy.Placement);
+        mount.Add(new CowboyCameraMount { Runner = cowboy.Require<PlayerMover2>() });
+        var cam = w.CreateObject("Main Camera", mount.Placement);
         cam.Add(new Camera { FieldOfView = RunTunables.CameraFieldOfView });
         cam.Placement.LocalPosition = RunTunables.IntroCameraPosition;
         cam.Placement.LookAt(cowboy.Placement.TransformPoint(RunTunables.IntroCameraLookAt));

@@ -53,9 +53,12 @@ public static class RunTunables
     /// <summary>Running position behind and above the cowboy, set 4 s after the start.</summary>
     public static readonly Vector3 ChaseCameraPosition = new(0, 8, -7.3f);
     public const float ChaseCameraPitch = 32.2f;
-    /// <summary>Intro view: in front of the cowboy and to his right, looking back at him while he whoops.</summary>
-    public static readonly Vector3 IntroCameraPosition = new(2.6f, 2.4f, 6.5f);
-    public static readonly Vector3 IntroCameraLookAt = new(0, 1.1f, 0);
+    /// <summary>
+    /// Intro view: low behind his left shoulder, looking past him down the road, so the whoop shows and the road
+    /// ahead (and its first corner) can still be read.
+    /// </summary>
+    public static readonly Vector3 IntroCameraPosition = new(-2.6f, 2.2f, -4.2f);
+    public static readonly Vector3 IntroCameraLookAt = new(0.6f, 1.3f, 7f);
     public const float CameraFieldOfView = 60f;
 
     // ---- desktop steering
