@@ -11,7 +11,7 @@ public sealed partial class FacebookAndPlayFabManager : Behaviour
 {
     /// <summary>The social network; the offline one (nobody ever logged in) unless the content sets another.</summary>
     public ISocialNetwork? SocialNetwork;
-    /// <summary>The game backend; none until the login chain exists.</summary>
+    /// <summary>The game backend; the offline one unless the content sets another.</summary>
     public IGameBackend? GameBackend;
 
     /// <summary>The one live social manager, or null before one was created.</summary>
