@@ -1,0 +1,157 @@
+using Raylib_cs;
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Input;
+using Tarnwick.Desktop.Render;
+using Tarnwick.Desktop.Ui;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>How the window starts.</summary>
+public sealed class WindowSettings
+{
+    public int Width = CommandLine.DefaultWidth, Height = CommandLine.DefaultHeight;
+    public bool Fullscreen;
+    /// <summary>Frames a second the loop is held to; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps = DesktopHost.FramesPerSecond;
+    public bool Sound = true;
+    public string Title = "Tarnwick";
+}
+
+/// <summary>
+/// The window: each frame fills the input state from the devices, runs the world's frame (steps 1–6), poses rigs,
+/// draws the scene and the widgets, takes any screen captures, then ends the world's frame.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    public const int FramesPerSecond = 60;
+    /// <summary>Longest frame time the world is given, in seconds: a stall (a drag of the window, a debugger) is not replayed as one giant step.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    readonly World world;
+    readonly Log log;
+    readonly DeviceInput input = new();
+    readonly List<string> captures = new();
+    bool disposed;
+
+    public SceneRenderer Renderer { get; }
+    public WidgetRenderer Widgets { get; }
+    public TextRenderer Text { get; }
+    public SynthAudio Audio { get; }
+    public DesktopDevice Device { get; }
+    public int FramesDrawn { get; private set; }
+
+    public DesktopHost(World world, string screenshotFolder, WindowSettings settings)
+    {
+        this.world = world;
+        log = world.Log;
+        // raylib's own warnings (a missing sound device, a glyph taller than the font size) are ours to report.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display? Under CI use xvfb-run).");
+        Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+        // Escape pauses a run; closing is the window's own business.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(settings.TargetFps);
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        Renderer = new SceneRenderer();
+        Text = new TextRenderer(log, FontFinder.Find());
+        Widgets = new WidgetRenderer(Text, new Pictures(Text, log));
+        if (settings.Sound) AlsaQuiet.Install();
+        Audio = new SynthAudio(log, settings.Sound);
+        Device = new DesktopDevice(log, screenshotFolder, path => captures.Add(path));
+        world.Audio = Audio;
+        world.Device = Device;
+        var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
+        world.Input.ScreenSize = new System.Numerics.Vector2(w, h);
+    }
+
+    /// <summary>Holds the loop to 60 frames a second, or lets it run free (benchmarks).</summary>
+    public static void CapFrames(bool on) => Raylib.SetTargetFPS(on ? FramesPerSecond : 0);
+
+    /// <summary>Whether the player or the game asked to stop.</summary>
+    public bool ShouldStop => Raylib.WindowShouldClose() || Device.QuitRequested || world.QuitRequested;
+
+    /// <summary>One whole frame. <paramref name="capturePath"/> saves this frame's picture there as well.</summary>
+    public bool Frame(string? capturePath = null)
+    {
+        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        WindowKeys();
+        input.Fill(world.Input, dt);
+        world.Update(dt);
+        Audio.Update();
+        bool saved = Draw(dt, capturePath);
+        world.EndFrame();
+        return saved;
+    }
+
+    /// <summary>Draws the current state again without running the world (the last picture, after the window closed).</summary>
+    public bool Redraw(string capturePath) => Draw(0, capturePath);
+
+    static void WindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && DeviceInput.AltHeld))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    bool Draw(float dt, string? capturePath)
+    {
+        SceneRenderer.PoseRigs(world, dt);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Renderer.Draw(world, w, h);
+        Widgets.Draw(world, w, h);
+        bool saved = true;
+        if (capturePath != null) saved = SaveScreen(capturePath);
+        for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i]);
+        captures.Clear();
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        return saved;
+    }
+
+    /// <summary>Reads what was drawn and writes it as PNG to the full path (raylib's own screenshot drops folders).</summary>
+    bool SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) { log.Error($"Could not encode the screenshot for '{path}'."); return false; }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                var folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+                log.Info($"Screenshot saved: {full}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"Could not save the screenshot '{path}': {e.Message}");
+                return false;
+            }
+            finally { Raylib.MemFree(png); }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Audio.Dispose();
+        Text.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,123 @@
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>The executable: reads the command line, opens the profile, runs the world in a window or headless.</summary>
+public static class Program
+{
+    public const int ExitOk = 0, ExitCannotStart = 1;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return BadUsage(error);
+        if (options.Help) { Console.Out.Write(CommandLine.Usage); return ExitOk; }
+
+        var scenes = Scenes();
+        var sceneName = options.Scene ?? GameSetup.FirstScene;
+        if (scenes.Get(sceneName) == null) return BadUsage($"--scene: there is no scene named '{sceneName}' (scenes: {SceneList(scenes)})");
+
+        var folders = DataFolders.Resolve(options.DataDir);
+        var log = new Log { ToStandardError = true };
+        folders.OpenLog(log);
+
+        PrefStore prefs;
+        try { prefs = SqlitePrefStore.Open(folders.Data, log); }
+        catch (ProfileLockedException e) { Console.Error.WriteLine($"tarnwick: {e.Message}"); log.Close(); return ExitCannotStart; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnwick: cannot open the profile in '{folders.Data}': {e.Message}");
+            log.Close();
+            return ExitCannotStart;
+        }
+
+        int seed = options.Seed ?? Environment.TickCount;
+        var world = new World(seed, log, prefs) { Scenes = scenes };
+        world.Services.Log = log;
+        GameSetup.Prepare(world, new GameOptions { Bot = options.Bot, TopDownPath = options.TopDown });
+        log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
+        try
+        {
+            return options.Headless ? RunHeadless(world, sceneName, options, folders) : RunWindow(world, sceneName, options, folders);
+        }
+        finally
+        {
+            GameSetup.Finish(world);
+            prefs.Dispose();
+            if (log.ErrorCount > 0) Console.Error.WriteLine($"tarnwick: {log.ErrorCount} error(s) logged; see {folders.LogFile}");
+            log.Close();
+        }
+    }
+
+    /// <summary>The game's scenes and the host's own showcase.</summary>
+    public static SceneCatalog Scenes()
+    {
+        var scenes = GameSetup.Scenes();
+        DemoScene.Register(scenes);
+        return scenes;
+    }
+
+    static string SceneList(SceneCatalog scenes)
+    {
+        var names = new List<string>();
+        foreach (var s in scenes.All) names.Add(s.Name);
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(", ", names);
+    }
+
+    static int BadUsage(string message)
+    {
+        Console.Error.WriteLine($"tarnwick: {message}");
+        return CommandLine.BadUsageExitCode;
+    }
+
+    static int RunHeadless(World world, string scene, LaunchOptions options, DataFolders folders)
+    {
+        using var audio = new Audio.SynthAudio(world.Log, useDevice: false);
+        var device = new DesktopDevice(world.Log, folders.Screenshots, capture: null);
+        world.Audio = audio;
+        world.Device = device;
+        world.LoadSceneNow(scene);
+        for (int frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            world.Update(HeadlessHost.DefaultFrameTime);
+            audio.Update();
+            world.EndFrame();
+            if (device.QuitRequested || world.QuitRequested) break;
+        }
+        return ExitOk;
+    }
+
+    static int RunWindow(World world, string scene, LaunchOptions options, DataFolders folders)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, folders.Screenshots, new WindowSettings
+            {
+                Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"tarnwick: {e.Message}");
+            return ExitCannotStart;
+        }
+        using (host)
+        {
+            world.LoadSceneNow(scene);
+            bool saved = true, captured = false;
+            for (int frame = 1; ; frame++)
+            {
+                if (host.ShouldStop) break;
+                bool last = options.Frames == frame;
+                bool ok = host.Frame(last ? options.Screenshot : null);
+                if (last) { saved = ok; captured = true; break; }
+            }
+            // Closed by the player or the game before --frames ran out: the picture is what was last on screen.
+            if (options.Screenshot != null && !captured) saved = host.Redraw(options.Screenshot);
+            return saved ? ExitOk : ExitCannotStart;
+        }
+    }
+}
