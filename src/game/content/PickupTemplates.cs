@@ -32,7 +32,7 @@ public static class PickupTemplates
     static readonly Rgba Emerald = Rgba.Hex(0x2ECC71), DeepGreen = Rgba.Hex(0x1E8F4E);
     static readonly Rgba Brass = Rgba.Hex(0xB5883E), Copper = Rgba.Hex(0xD08A3A), Lid = Rgba.Hex(0x6E4F22);
     static readonly Rgba MagnetBlue = Rgba.Hex(0x2F6FE0), Steel = Rgba.Hex(0xD8DEE6);
-    static readonly Rgba Silver = Rgba.Hex(0xC9D1D9), ShieldBlue = Rgba.Hex(0x3A78C9);
+    static readonly Rgba Silver = Rgba.Hex(0xEEF2F7), ShieldBlue = Rgba.Hex(0x3A78C9);
     static readonly Rgba StarRed = Rgba.Hex(0xD9302C);
     static readonly Rgba CanRed = Rgba.Hex(0xC8102E), PearlWhite = Rgba.Hex(0xF4EDE4);
 
@@ -131,10 +131,12 @@ public static class PickupTemplates
     static void BuildShield(SceneObject root)
     {
         var body = Body<ShieldDuplicatorRemover>(root, "Shield", PickupTags.Shield, Vector3.Zero, ShieldSpin);
-        // A round silver buckler with a blue boss and a point below: reads as a shield from any side.
-        Part(body, "Plate", ShapeKind.Cylinder, Silver, new Vector3(0.85f, 0.1f, 0.85f), Vector3.Zero, Angles.FromEuler(90, 0, 0));
-        Part(body, "Point", ShapeKind.Cone, Silver, new Vector3(0.5f, 0.35f, 0.1f), new Vector3(0, -0.5f, 0), Angles.FromEuler(180, 0, 0));
-        Part(body, "Boss", ShapeKind.Sphere, ShieldBlue, new Vector3(0.3f, 0.3f, 0.2f), new Vector3(0, 0, -0.06f), Quaternion.Identity);
+        // A heater shield facing the runner: a bright silver plate with a pointed foot, a blue band and a boss, so it
+        // reads as a shield even edge-on.
+        Part(body, "Plate", ShapeKind.Cylinder, Silver, new Vector3(0.9f, 0.12f, 0.9f), new Vector3(0, 0.08f, 0), Angles.FromEuler(90, 0, 0));
+        Part(body, "Foot", ShapeKind.Cone, Silver, new Vector3(0.78f, 0.5f, 0.12f), new Vector3(0, -0.42f, 0), Angles.FromEuler(180, 0, 0));
+        Part(body, "Band", ShapeKind.Box, ShieldBlue, new Vector3(0.16f, 1.05f, 0.16f), new Vector3(0, -0.08f, 0), Quaternion.Identity);
+        Part(body, "Boss", ShapeKind.Sphere, ShieldBlue, new Vector3(0.32f, 0.32f, 0.24f), new Vector3(0, 0.08f, 0), Quaternion.Identity);
     }
 
     static void BuildHeadStart(SceneObject root)
