@@ -33,7 +33,7 @@ public static class HudPause
         var count = HudBuilder.AddWidget(canvas, "ResumeCountdown", new TextWidget
         {
             Text = "3", FontSize = CountdownFont, Color = HudBuilder.Gold, Size = new Vector2(300, 200),
-        }, new Vector2(0, -40));
+        }, new Vector2(0, 40)); // below the new-best banner, which a pause can freeze on screen
         pause.CountdownText = count;
         pause.Countdown = count.Object.Hidden();
     }
