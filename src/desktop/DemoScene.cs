@@ -96,7 +96,7 @@ public static class DemoScene
         var hips = w.CreateObject("Hips", root.Placement).At(new Vector3(0, 0.95f, 0));
         Put(w, "Torso", ShapeKind.Box, new Vector3(0, 0.33f, 0), new Vector3(0.44f, 0.6f, 0.26f), 0x4A6FA5, hips.Placement);
         Put(w, "Head", ShapeKind.Sphere, new Vector3(0, 0.82f, 0), new Vector3(0.3f, 0.32f, 0.3f), 0xE0B089, hips.Placement);
-        Put(w, "Bandana", ShapeKind.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.06f, 0.24f), 0xB0202A, hips.Placement);
+        Put(w, "Bandana", ShapeKind.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.06f, 0.24f), 0x7A1424, hips.Placement);
         var hat = Put(w, "Hat", ShapeKind.Cylinder, new Vector3(0, 0.98f, 0), new Vector3(0.56f, 0.04f, 0.56f), 0x5A3A1E, hips.Placement);
         Put(w, "Crown", ShapeKind.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(0.32f, 0.22f, 0.32f), 0x5A3A1E, hat.Placement);
         Limb(w, hips, "LeftArm", new Vector3(-0.29f, 0.58f, 0), 0.58f, 0.13f, 0xE0B089);

@@ -45,6 +45,9 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         this.world = world;
         log = world.Log;
+        // raylib cannot recover from a window system that is not there (it crashes), so ask first.
+        var display = DisplayProbe.Problem();
+        if (display != null) throw new InvalidOperationException(display + " Use --headless, or run under xvfb-run.");
         // raylib's own warnings (a missing sound device, a glyph taller than the font size) are ours to report.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

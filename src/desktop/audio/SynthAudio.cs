@@ -45,7 +45,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     readonly Dictionary<SoundSource, Voice> voices = new();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly List<SoundSource> finished = new();
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly Func<double> clock;
     int nextId;
     float appliedMaster = -1;
     bool disposed;
@@ -55,9 +55,13 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     public IReadOnlyCollection<string> SoundNames => clips.Keys;
 
     /// <summary>Synthesises the bank and, when <paramref name="useDevice"/> is set, opens the sound device.</summary>
-    public SynthAudio(Log log, bool useDevice)
+    public SynthAudio(Log log, bool useDevice) : this(log, useDevice, StopwatchClock()) { }
+
+    /// <summary>With a clock of our own in seconds (tests).</summary>
+    internal SynthAudio(Log log, bool useDevice, Func<double> clock)
     {
         this.log = log;
+        this.clock = clock;
         if (useDevice)
         {
             Raylib.InitAudioDevice();
@@ -90,7 +94,13 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
         clip.WavBytes = wav.Length;
     }
 
-    double Now => clock.Elapsed.TotalSeconds;
+    static Func<double> StopwatchClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
+    }
+
+    double Now => clock();
 
     Clip? Find(string name)
     {

@@ -14,7 +14,7 @@ public sealed class GameOptions
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "m1";
+    public const string FirstScene = MainMenuScene.Name;
 
     public static SceneCatalog Scenes()
     {
