@@ -35,8 +35,9 @@ public class HazardContentTests
             bool spans = width >= 8f;
             Assert.Equal(t.Name.Contains("Gate1", StringComparison.Ordinal), spans);
             if (spans) Assert.True(slide && !jump, "a gate is slid under, not jumped");
-            // Inside the fence volumes (x = ±5, 0.3 thick), or a fence would take it away on its first step.
-            if (spans) Assert.True(max.X < 4.85f && min.X > -4.85f);
+            // Clear of the fence volumes (they reach 0.4 inside the road's edge at x = ±5), or a fence would take it
+            // away on its first step; yet wide enough to meet a cowboy held at a fence (his centre 4.2 out).
+            if (spans) Assert.True(max.X < 4.6f && min.X > -4.6f && max.X > 4.2f - BotHazards.CowboyRadius);
         }
     }
 

@@ -32,6 +32,7 @@ sealed class HazardStage
             HazardContent.BuildRunScene(W);
             gc.AddComponent<CowboyPositionRelay>();
         });
+        HazardContent.EndGrace(W);
         Controller = controller!;
         Controller.updatedRoadPath = road;
         Controller.TutorialFlag = tutorial;

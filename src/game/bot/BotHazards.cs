@@ -14,10 +14,13 @@ public sealed class BotHazards
     /// <summary>What to do this frame.</summary>
     public struct Advice
     {
-        /// <summary>Sideways offset to steer to, metres, positive to the runner's right, from where he is now.</summary>
+        /// <summary>
+        /// Sideways offset to steer to, metres, positive to the runner's right, from where he is now: the road's
+        /// centre when nothing is in the way.
+        /// </summary>
         public float Steer;
         public bool Jump, Slide, Fire;
-        /// <summary>Whether anything ahead asked for a move (steering round, a jump, a slide or a shot).</summary>
+        /// <summary>Whether anything ahead stands in the way of the road's centre line, or asked for a jump, slide or shot.</summary>
         public bool Busy;
         /// <summary>Hazards seen this frame.</summary>
         public int Seen;
@@ -26,6 +29,8 @@ public sealed class BotHazards
     // ---- what the autopilot assumes of the runner (the runner's rules and the cowboy's model)
     /// <summary>The cowboy's half width, metres.</summary>
     public const float CowboyRadius = 0.4f;
+    /// <summary>How far inside the road's edge the fences' volumes reach, metres (what the fence line shows).</summary>
+    public const float FenceInset = 0.4f;
     /// <summary>Room kept between the cowboy and a hazard's side, metres.</summary>
     public const float Clearance = 0.3f;
     /// <summary>Sideways speed it counts on, metres per second (a firm tilt gives about 14).</summary>
@@ -38,13 +43,20 @@ public sealed class BotHazards
     public const float FireInterval = 0.6f, FireNear = 4f, FireFar = 40f;
     /// <summary>Where the cowboy's muzzle sits to the side of his centre, metres, and a bandit body's half width.</summary>
     public const float MuzzleSide = 0.3f, BodyHalfWidth = 0.4f;
+    /// <summary>
+    /// Sideways distance it keeps from a gunman it passes, metres: a shot from a few metres away comes too fast to
+    /// dodge, but it is aimed where the cowboy is and a wide berth lets it go behind him.
+    /// </summary>
+    public const float GunmanBerth = 2.2f;
     /// <summary>The jump the runner makes: rise speed, fall factor of the forward speed, height above the road.</summary>
     const float JumpRise = 7f, JumpFallFactor = 0.65f, JumpHeight = 2.2f;
     /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
     const float SlideLow = 0.65f;
     const float CandidateStep = 0.2f;
+    /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
+    const float SteerLag = 0.12f;
 
-    enum Kind : byte { Steer, Jump, Slide }
+    enum Kind : byte { Steer, Jump, Slide, Berth }
 
     struct Threat
     {
@@ -76,18 +88,18 @@ public sealed class BotHazards
         Sense(world, "obstacle", at, forward, right, horizon, view, SenseKind.Box);
         Sense(world, "Bandit_Sword", at, forward, right, horizon, view, SenseKind.Blade);
         Sense(world, "Bandit_Bullet", at, forward, right, horizon, view, SenseKind.Bullet, speed);
+        Sense(world, "CowBoy_Bandit_Body", at, forward, right, horizon, view, SenseKind.Gunman);
         advice.Seen = threats.Count;
         Promote(speed);
 
-        float target = Choose(roomLeft, roomRight, speed, me, right);
+        float target = Choose(roomLeft, roomRight, speed, me, right, out advice.Busy);
         advice.Steer = target;
-        advice.Busy = MathF.Abs(target) > 0.2f;
 
         bool airborne = runner.jumpStartFlag || runner.jumpEndFlag;
         for (int i = 0; i < threats.Count; i++)
         {
             var t = threats[i];
-            if (t.Kind == Kind.Steer || !InPath(t, At(target, t.Z0, speed))) continue;
+            if (t.Kind is Kind.Steer or Kind.Berth || !InPath(t, At(target, t.Z0, speed))) continue;
             float near = t.Z0 - CowboyRadius;
             if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(t, speed)) { advice.Jump = true; advice.Busy = true; }
             if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }
@@ -103,7 +115,7 @@ public sealed class BotHazards
 
     // ---------------------------------------------------------------- sensing
 
-    enum SenseKind : byte { Box, Blade, Bullet }
+    enum SenseKind : byte { Box, Blade, Bullet, Gunman }
 
     void Sense(World world, string tag, Vector3 at, Vector3 forward, Vector3 right, float horizon, in View view, SenseKind kind,
         float speed = 0)
@@ -140,6 +152,15 @@ public sealed class BotHazards
                     var far = box.Center + box.Size / 2;
                     float reach = MathF.Sqrt(far.X * far.X + far.Z * far.Z) + 0.1f;
                     t = new Threat { X0 = px - reach, X1 = px + reach, Z0 = pz - reach, Z1 = pz + reach, Top = 2f, Kind = Kind.Steer };
+                    break;
+                }
+                case SenseKind.Gunman:
+                {
+                    // A standing gunman (a fallen one fires no more); blades are sensed by their reach.
+                    var hit = o.GetComponent<CowBoyBulletHitDetector>();
+                    if (hit == null || hit.BanditHitted || hit.BanditFireObject == null || hit.BanditFireObject.Bullet == null) continue;
+                    if (hit.WholeBandit != null && Bandit_FireBullet.IsCloseRange(hit.WholeBandit.Name)) continue;
+                    t = new Threat { X0 = x - GunmanBerth, X1 = x + GunmanBerth, Z0 = z - 1f, Z1 = z + 1f, Top = 2f, Kind = Kind.Berth };
                     break;
                 }
                 default:
@@ -197,7 +218,7 @@ public sealed class BotHazards
             {
                 if (i == j) continue;
                 var o = threats[j];
-                if (o.Kind == Kind.Jump) continue;
+                if (o.Kind is Kind.Jump or Kind.Berth) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
                 if (overlapsSide && o.Z0 > t.Z0 - 2f && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }
@@ -206,24 +227,23 @@ public sealed class BotHazards
 
     // ---------------------------------------------------------------- steering
 
-    float Choose(float roomLeft, float roomRight, float speed, Placement me, Vector3 right)
+    /// <summary>
+    /// The sideways target, relative to the cowboy: the road's centre when nothing is in the way, else the offset
+    /// whose sweep stays clear of what stands tall, favouring what asks for no jump or slide and small moves.
+    /// </summary>
+    float Choose(float roomLeft, float roomRight, float speed, Placement me, Vector3 right, out bool busy)
     {
         float lo = -roomLeft + CowboyRadius + 0.1f, hi = roomRight - CowboyRadius - 0.1f;
         if (hi < lo) { float mid = (lo + hi) / 2; lo = hi = mid; }
-        float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : 0f;
-        if (threats.Count == 0) { holding = false; return 0; }
+        float home = Math.Clamp((roomRight - roomLeft) / 2, lo, hi);
+        float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : home;
+        busy = Penalty(home, speed) > 0;
+        if (!busy) { holding = false; return home; }
 
-        float best = 0, bestScore = float.MaxValue;
+        float best = home, bestScore = float.MaxValue;
         for (float c = lo; c <= hi + 1e-3f; c += CandidateStep)
         {
-            float score = 0.08f * MathF.Abs(c) + 0.25f * MathF.Abs(c - held);
-            for (int i = 0; i < threats.Count; i++)
-            {
-                var t = threats[i];
-                if (!InPath(t, At(c, t.Z0, speed))) continue;
-                float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
-                score += t.Kind switch { Kind.Steer => 1000f * urgency, Kind.Jump => 15f * urgency, _ => 5f * urgency };
-            }
+            float score = 0.08f * MathF.Abs(c - home) + 0.05f * MathF.Abs(c) + 0.25f * MathF.Abs(c - held) + Penalty(c, speed);
             if (score < bestScore - 1e-4f) { bestScore = score; best = c; }
         }
         holding = true;
@@ -231,15 +251,55 @@ public sealed class BotHazards
         return best;
     }
 
-    /// <summary>Where the cowboy is sideways when he reaches a threat this far ahead, steering toward c.</summary>
-    static float At(float c, float z, float speed)
+    /// <summary>
+    /// What steering toward c costs in hazards: full weight where the sweep meets a hazard's core (it and the cowboy's
+    /// width), a weight growing with depth inside the room kept round it, so that when he is already too close the
+    /// way out scores better than the way in.
+    /// </summary>
+    float Penalty(float c, float speed)
     {
-        float reach = LateralSpeed * MathF.Max(0, z - CowboyRadius) / speed;
-        return MathF.Abs(c) <= reach ? c : MathF.CopySign(reach, c);
+        float score = 0;
+        for (int i = 0; i < threats.Count; i++)
+        {
+            var t = threats[i];
+            // Where he is sideways from the threat's near edge to past its far edge, steering toward c.
+            float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
+            float x0 = MathF.Min(a, b), x1 = MathF.Max(a, b);
+            float depth = Depth(t, x0, x1);
+            if (depth <= 0) continue;
+            float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
+            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 15f, _ => 5f };
+            // Inside the core counts fully; inside the kept room by how far in.
+            score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
+        }
+        return score;
     }
 
-    static bool InPath(in Threat t, float x) =>
-        x > t.X0 - CowboyRadius - Clearance && x < t.X1 + CowboyRadius + Clearance;
+    /// <summary>How far a sideways sweep reaches into a threat's zone (its width, the cowboy's and the room kept), metres; 0 or less: clear.</summary>
+    static float Depth(in Threat t, float x0, float x1)
+    {
+        float lo = t.X0 - CowboyRadius - Clearance, hi = t.X1 + CowboyRadius + Clearance;
+        return MathF.Min(x1 - lo, hi - x0);
+    }
+
+    /// <summary>
+    /// Where the cowboy is sideways when he reaches a threat this far ahead, steering toward c from where he is: the
+    /// autopilot closes a fixed share of the distance each frame, so he eases in, and never faster than
+    /// <see cref="LateralSpeed"/>.
+    /// </summary>
+    static float At(float c, float z, float speed)
+    {
+        float t = MathF.Max(0, z - CowboyRadius) / speed;
+        float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / SteerLag));
+        float reach = MathF.Min(eased, LateralSpeed * t);
+        return MathF.CopySign(reach, c);
+    }
+
+    static bool InPath(in Threat t, float x) => InPath(t, x, x);
+
+    /// <summary>Whether a sideways sweep from <paramref name="x0"/> to <paramref name="x1"/> touches the threat.</summary>
+    static bool InPath(in Threat t, float x0, float x1) =>
+        x1 > t.X0 - CowboyRadius - Clearance && x0 < t.X1 + CowboyRadius + Clearance;
 
     // ---------------------------------------------------------------- jumps and slides
 

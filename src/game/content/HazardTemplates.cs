@@ -45,7 +45,9 @@ public static class HazardTemplates
     /// </summary>
     public static readonly Template Gate1 = new("Gate1", root =>
     {
-        var hit = Hit(root, new Vector3(9.2f, 1.3f, 0.5f), bottom: 1.25f);
+        // 8.6 wide: it meets a cowboy held at either fence, and stays clear of the fences' volumes (they reach 0.4
+        // inside the road's edge and sweep away whatever lies across them).
+        var hit = Hit(root, new Vector3(8.6f, 1.3f, 0.5f), bottom: 1.25f);
         Part(hit, "PostL", ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.85f, 1.5f, 0));
         Part(hit, "PostR", ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.85f, 1.5f, 0));
         Part(hit, "Bar", ShapeKind.Box, Timber, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0));
@@ -107,6 +109,9 @@ public static class HazardTemplates
         Part(hit, "Low", ShapeKind.Box, CrateWood, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
         Part(hit, "High", ShapeKind.Box, Timber, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
     });
+
+    /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
+    public static readonly Template Nothing = new("Nothing", static _ => { });
 
     /// <summary>Empty holder copied once per piece: the obstacles of the piece live under it and go with it.</summary>
     public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<ObstaclePlayerDetectionScript>());

@@ -12,6 +12,20 @@ public static partial class HazardContent
     /// <summary>How far the arrows sit to either side of their anchor, metres.</summary>
     public const float ArrowSpread = 2.2f;
 
+    /// <summary>
+    /// Seconds from a run's start during which new pieces carry no obstacles or bandits: the intro camera (4 s) looks
+    /// back at the cowboy, and the pieces made in these 3 s are the ones he runs through before the road is in view.
+    /// </summary>
+    public const float IntroGraceSeconds = 3f;
+
+    sealed class RunClock { public float GraceUntil = float.NegativeInfinity; }
+
+    /// <summary>Game time until which new pieces are laid bare (minus infinity outside a run scene).</summary>
+    public static float GraceUntil(World w) => w.Statics<RunClock>().GraceUntil;
+
+    /// <summary>Lets a test or tool dress pieces from the first frame on (no intro to wait for).</summary>
+    public static void EndGrace(World w) => w.Statics<RunClock>().GraceUntil = float.NegativeInfinity;
+
     const uint WornDirt = 0x8A6440, Planks = 0x6E4A26, Stone = 0xB8AE9E, ArrowGold = 0xFFC21A, ArrowRim = 0xA0170F;
 
     /// <summary>Called by the track's piece template builder: adds segment forms, arrows and the obstacle generator.</summary>
@@ -33,6 +47,8 @@ public static partial class HazardContent
         if (segments.Length > 1) (g.patch3, g.patch3Left, g.patch3Right, g.patch3Center) = Forms(segments[1], 3);
         if (segments.Length > 2) (g.patch4, g.patch4Left, g.patch4Right, g.patch4Center) = Forms(segments[2], 4);
 
+        piece.AddComponent<HazardIntroGrace>();
+
         var anchor = parts.ArrowAnchor ?? piece;
         g.leftArrow = Arrow(anchor, "LeftArrow", -1);
         g.rightArrow = Arrow(anchor, "RightArrow", +1);
@@ -41,6 +57,7 @@ public static partial class HazardContent
     /// <summary>Called once while building scene "m1": the bandits' death sound and the cowboy's bullet.</summary>
     public static void BuildRunScene(World w)
     {
+        w.Statics<RunClock>().GraceUntil = w.Time.Now + IntroGraceSeconds;
         var deathSound = w.CreateObject("DeathSoundBandit2");
         deathSound.Add(new SoundSource { Sound = "banditdeath", Volume = 0.8f });
 

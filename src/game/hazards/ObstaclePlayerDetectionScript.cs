@@ -8,5 +8,12 @@ public sealed class ObstaclePlayerDetectionScript : Behaviour
     /// <summary>Seconds of game time a placed obstacle stands.</summary>
     public const float Lifetime = 20f;
 
-    protected override void Created() => Remove(Object, Lifetime);
+    /// <summary>Game time the obstacle was made (tools and the fairness soak read it).</summary>
+    public float MadeAt { get; private set; }
+
+    protected override void Created()
+    {
+        MadeAt = Time.Now;
+        Remove(Object, Lifetime);
+    }
 }
