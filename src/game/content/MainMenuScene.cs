@@ -66,6 +66,12 @@ public sealed class MainMenuStart : Behaviour
 {
     public static readonly (string Message, string Id) StartEvent = ("Main Menu Start button clicked", "100");
 
+    // The autopilot plays runs, not menus: with it on, the menu starts the run at once.
+    protected override void BeforeFirstFrame()
+    {
+        if (GameSetup.Options(World).Bot) StartButton();
+    }
+
     public void StartButton()
     {
         World.Ui.ArrowsNavigate = false;

@@ -1,14 +1,17 @@
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// The offline stand-ins for the outside services, one of each per world, and the folder they keep their files in.
-/// The desktop host sets <see cref="ProfileFolder"/> to the profile folder before the first scene loads; headless
-/// worlds leave it null, and every offline service then keeps its data in memory only.
+/// The offline stand-ins for the outside services, one of each per world, and the folder they keep their files in:
+/// <see cref="ProfileFolder"/> when a host sets it, else the folder of the world's profile store when that lives on
+/// disk. Headless worlds (an in-memory profile) have none, and every offline service keeps its data in memory only.
 /// </summary>
 public sealed class OfflineServices
 {
     /// <summary>Where the offline services write (the analytics log, the remembered social login, the ad switches).</summary>
     public string? ProfileFolder { get; set; }
+
+    /// <summary>The folder the world's offline services use, or null for memory only.</summary>
+    public static string? FolderOf(World world) => Of(world).ProfileFolder ?? (world.Prefs as SqlitePrefStore)?.Folder;
 
     OfflineAdNetwork? ads;
     OfflineAnalytics? analytics;
@@ -21,20 +24,20 @@ public sealed class OfflineServices
     public static OfflineAdNetwork AdNetwork(World world)
     {
         var s = Of(world);
-        return s.ads ??= new OfflineAdNetwork(world, OfflineAdSettings.Load(s.ProfileFolder, world.Log));
+        return s.ads ??= new OfflineAdNetwork(world, OfflineAdSettings.Load(FolderOf(world), world.Log));
     }
 
     /// <summary>The world's analytics sink: one JSON line per event in "analytics.jsonl" of the profile folder.</summary>
     public static OfflineAnalytics Analytics(World world)
     {
         var s = Of(world);
-        return s.analytics ??= new OfflineAnalytics(s.ProfileFolder);
+        return s.analytics ??= new OfflineAnalytics(FolderOf(world));
     }
 
     public static OfflineSocialNetwork SocialNetwork(World world)
     {
         var s = Of(world);
-        return s.social ??= new OfflineSocialNetwork(world.Services, s.ProfileFolder, world.Log);
+        return s.social ??= new OfflineSocialNetwork(world.Services, FolderOf(world), world.Log);
     }
 
     public static OfflineGameBackend GameBackend(World world)
