@@ -76,9 +76,10 @@ public static class SoundBank
         float k = peak / max;
         for (int i = 0; i < s.Length; i++) s[i] *= k;
         if (!fadeEdges) return; // a seamless loop must not dip at its seam
-        // Soften the first and last milliseconds so no sound starts or stops with a click.
-        int edge = Math.Min(s.Length / 4, N(0.002f));
-        for (int i = 0; i < edge; i++) { float g = (float)i / edge; s[i] *= g; s[^(i + 1)] *= g; }
+        // No sound may start or stop with a step: a very short fade in (sharp attacks stay sharp) and a longer fade out.
+        int fadeIn = Math.Min(s.Length / 4, N(0.0003f)), fadeOut = Math.Min(s.Length / 4, N(0.003f));
+        for (int i = 0; i < fadeIn; i++) s[i] *= (float)i / fadeIn;
+        for (int i = 0; i < fadeOut; i++) s[^(i + 1)] *= (float)i / fadeOut;
     }
 
     /// <summary>A small deterministic noise source (xorshift).</summary>
