@@ -9,6 +9,10 @@ public sealed class GameOptions
     public bool Bot;
     /// <summary>Where to write a top-down map of the road when the run ends, if anywhere.</summary>
     public string? TopDownPath;
+    /// <summary>Road pieces carry no obstacles or bandits (geometry runs: the track's soak and tests).</summary>
+    public bool NoObstacles;
+    /// <summary>Road pieces carry no pickups (the track's tests of a run left to itself).</summary>
+    public bool NoPickups;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -31,11 +35,27 @@ public static class GameSetup
         var o = Options(world);
         o.Bot = options.Bot;
         o.TopDownPath = options.TopDownPath;
+        o.NoObstacles = options.NoObstacles;
+        o.NoPickups = options.NoPickups;
     }
 
     /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
     public static void Finish(World world)
     {
         world.Prefs.Flush();
+        if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
+    }
+
+    static void WriteTopDown(World world, string path)
+    {
+        try
+        {
+            TopDownMap.Write(world, path);
+            world.Log.Info($"Top-down map of {TrackLog.Of(world).Pieces.Count} road pieces written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"Cannot write the top-down map to '{path}': {e.Message}");
+        }
     }
 }

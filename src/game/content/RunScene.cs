@@ -9,7 +9,7 @@ public static class RunScene
     public static void Build(World w)
     {
         var run = RunSceneParts.Build(w);
-        BuildStraightRoadStandIn(w, run);
+        TrackContent.Build(w);
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
         BuildDeathPanelStandIn(w, run);

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The road as it was assembled in one world: every piece with where it stood, when it came and went, what it chose,
+/// and what of it was shown when it went; and the cowboy's trail. The top-down map draws it, the autopilot steers by
+/// it and the soak checks the geometry with it. Nothing in the rules reads it.
+/// </summary>
+public sealed class TrackLog
+{
+    /// <summary>Seconds of game time between two points of the cowboy's trail.</summary>
+    public const float TrailInterval = 0.1f;
+
+    public readonly List<PieceEntry> Pieces = new();
+    public readonly List<Vector2> Trail = new();
+    /// <summary>Pieces made while another piece still stood on their ground (the soak wants none).</summary>
+    public readonly List<(PieceEntry made, PieceEntry standing)> Overlaps = new();
+    /// <summary>Pieces removed while the cowboy stood on them (the soak wants none).</summary>
+    public readonly List<(PieceEntry piece, Vector3 cowboy)> RemovedUnderCowboy = new();
+    /// <summary>Pieces standing now, oldest first.</summary>
+    public readonly List<PieceEntry> Standing = new();
+
+    public static TrackLog Of(World w) => w.Statics<TrackLog>();
+
+    internal void Add(PieceEntry e)
+    {
+        e.Index = Pieces.Count;
+        for (int i = 0; i < Standing.Count; i++)
+            if (Standing[i].Overlaps(e)) Overlaps.Add((e, Standing[i]));
+        Pieces.Add(e);
+        Standing.Add(e);
+    }
+
+    internal void Gone(PieceEntry e, Vector3? cowboy)
+    {
+        Standing.Remove(e);
+        if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
+    }
+
+    /// <summary>The standing piece whose ground holds the point, newest first (a junction is shared with no one).</summary>
+    public PieceEntry? PieceAt(Vector3 p)
+    {
+        for (int i = Standing.Count - 1; i >= 0; i--)
+            if (Standing[i].Covers(p.X, p.Z)) return Standing[i];
+        return null;
+    }
+}
+
+/// <summary>One piece of the assembled road.</summary>
+public sealed class PieceEntry
+{
+    public int Index;
+    public required SceneObject Piece;
+    public RoadRegister? Register;
+    public bool Dual;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public float CreatedAt, RemovedAt = -1;
+    /// <summary>The ground the piece stands on, in the world.</summary>
+    public RoadGeometry.Rect[] Ground = [];
+    /// <summary>Parts the map draws (fences, falling zones, turn zones), each with its world rectangle.</summary>
+    public readonly List<(SceneObject part, MapPart kind, RoadGeometry.Rect at)> Parts = new();
+    /// <summary>Which of <see cref="Parts"/> were shown when the piece went (filled at its removal, or by <see cref="Snapshot"/>).</summary>
+    public bool[] ShownAtEnd = [];
+
+    public bool Standing => RemovedAt < 0;
+    public string? Exit => Register?.ChosenExit;
+
+    public bool Covers(float x, float z)
+    {
+        foreach (var r in Ground) if (r.Contains(x, z)) return true;
+        return false;
+    }
+
+    public bool Overlaps(PieceEntry o)
+    {
+        foreach (var a in Ground)
+            foreach (var b in o.Ground)
+                if (a.Overlaps(b)) return true;
+        return false;
+    }
+
+    /// <summary>Records which parts are shown now (a part counts as shown when it and every parent up to the piece are).</summary>
+    public void Snapshot()
+    {
+        if (ShownAtEnd.Length != Parts.Count) ShownAtEnd = new bool[Parts.Count];
+        for (int i = 0; i < Parts.Count; i++)
+        {
+            bool shown = true;
+            for (var o = Parts[i].part; o != null; o = o.Parent) if (!o.ActiveSelf) { shown = false; break; }
+            ShownAtEnd[i] = shown;
+        }
+    }
+}
+
+public enum MapPart : byte { Fence, Gap, TurnZone }
+
+/// <summary>
+/// On the root of every road piece of the run: enters the piece in the <see cref="TrackLog"/> when it is made (and
+/// asks the desert floor to follow the cowboy, as trigger-extended road does), and records how it looked when it goes.
+/// </summary>
+public sealed class PieceRecord : Behaviour
+{
+    /// <summary>The piece's ground in its own frame (shared, read-only).</summary>
+    public RoadGeometry.Rect[] Footprint = [];
+    public bool Dual;
+
+    PieceEntry? entry;
+    public PieceEntry? Entry => entry;
+
+    protected override void Created()
+    {
+        WildWestTerrainMover.TerrainMoverFlag = true;
+        var p = Placement;
+        var e = new PieceEntry
+        {
+            Piece = Object, Register = Object.GetComponent<RoadRegister>(), Dual = Dual,
+            Position = p.Position, Rotation = p.Rotation, CreatedAt = Time.Now,
+            Ground = new RoadGeometry.Rect[Footprint.Length],
+        };
+        for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
+        CollectParts(Object, e);
+        entry = e;
+        TrackLog.Of(World).Add(e);
+    }
+
+    protected override void Removed()
+    {
+        if (entry == null) return;
+        entry.RemovedAt = Time.Now;
+        entry.Snapshot();
+        TrackLog.Of(World).Gone(entry, World.Find("Cowboy")?.Placement.Position);
+    }
+
+    static void CollectParts(SceneObject o, PieceEntry e)
+    {
+        MapPart? kind = null;
+        foreach (var c in o.Components)
+        {
+            if (c is LeftFenceCollider or RightFenceCollider) kind = MapPart.Fence;
+            else if (c is EmptyGround) kind = MapPart.Gap;
+            else if (c is SwipeCollider) kind = MapPart.TurnZone;
+        }
+        if (kind is { } k && o.GetComponent<BoxVolume>() is { } box) e.Parts.Add((o, k, WorldRect(box)));
+        var ch = o.Placement.Children;
+        for (int i = 0; i < ch.Count; i++) CollectParts(ch[i].Object, e);
+    }
+
+    /// <summary>The ground a box volume covers, for boxes turned by multiples of 90 degrees.</summary>
+    static RoadGeometry.Rect WorldRect(BoxVolume b)
+    {
+        var p = b.Placement;
+        var a = p.TransformPoint(b.Center - b.Size / 2);
+        var c = p.TransformPoint(b.Center + b.Size / 2);
+        return new(MathF.Min(a.X, c.X), MathF.Min(a.Z, c.Z), MathF.Max(a.X, c.X), MathF.Max(a.Z, c.Z));
+    }
+}
+
+/// <summary>Samples the cowboy's trail for the top-down map, a few times a second (the list grows; nothing else allocates).</summary>
+public sealed class TrailRecorder : Behaviour
+{
+    public SceneObject? Cowboy;
+    float next;
+
+    protected override void EveryFrame()
+    {
+        if (Time.Now < next || Cowboy == null) return;
+        next = Time.Now + TrackLog.TrailInterval;
+        var p = Cowboy.Placement.Position;
+        TrackLog.Of(World).Trail.Add(new Vector2(p.X, p.Z));
+    }
+}
