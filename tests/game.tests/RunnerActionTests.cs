@@ -178,6 +178,39 @@ public class RunnerActionTests
         Assert.True(cowboy.Position.X > marker.Position.X);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeadStartBeginningOrEndingDuringATurnsSlowDownKeepsTheSpeedsApart(bool endsDuringTurn)
+    {
+        var run = Started();
+        run.Seconds(1);
+        var r = run.Runner;
+        var gc = run.Controller;
+        float normal = r.ChracterSpeed;
+        run.Host.Find("RightTurnPosition").Placement.SetPositionAndRotation(run.Cowboy.Placement.Position + new Vector3(0, 0, 3), Angles.Yaw(90));
+        run.Current();
+        if (endsDuringTurn)
+        {
+            GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = GameControllerCowBoy.HeadStartBeginFlag = true;
+            run.Frames(1);
+            run.Host.RunUntil(() => gc.ShowMegaHeadStartTimmer!.ActiveSelf && run.Now - gc.ShowMegaHeadStartTimmerFreezeTime > gc.MegaHeadStartTime - 0.2f, 10);
+            r.CowboyTurnRightMegaHeadStart();
+        }
+        else
+        {
+            PlayerMover2.TakeTurn = true;
+            r.CowboySwipeRightByTouch();
+            GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = GameControllerCowBoy.HeadStartBeginFlag = true;
+        }
+        run.Seconds(0.6f);
+        run.Current();
+        Assert.Equal(!endsDuringTurn, GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger);
+        float expected = endsDuringTurn ? normal : normal + r.headStartIncrement;
+        Assert.InRange(r.ChracterSpeed, expected - 0.05f, expected + 0.05f);
+        Assert.InRange(gc.PlayerNormalSpeed, normal - 0.05f, normal + 0.05f);
+    }
+
     [Fact]
     public void ARevivalAbandonsATurnTheDeathCutShort()
     {

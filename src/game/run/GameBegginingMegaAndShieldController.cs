@@ -24,8 +24,8 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
             GameControllerCowBoy.DuringGameCurrentScore += GameControllerCowBoy.OfferBonus;
             GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
             gc.MegaHeadStartEffects?.SetActive(true);
-            gc.PlayerNormalSpeed = runner.ChracterSpeed;
-            gc.headStartSpeed = runner.ChracterSpeed + runner.headStartIncrement;
+            gc.PlayerNormalSpeed = runner.UnslowedSpeed;
+            gc.headStartSpeed = runner.UnslowedSpeed + runner.headStartIncrement;
             runner.ChracterSpeed = gc.headStartSpeed;
             gc.StartRoutine("MegaHeadStartDuringGamePlayTimmer");
         }

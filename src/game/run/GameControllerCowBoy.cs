@@ -133,8 +133,13 @@ public sealed partial class GameControllerCowBoy : Behaviour
         {
             HeadStartBeginFlag = false;
             MegaHeadStartEffects?.SetActive(true);
-            PlayerNormalSpeed = runner.ChracterSpeed;
-            headStartSpeed = runner.ChracterSpeed + runner.headStartIncrement;
+            // A revival inside a running head start keeps the normal speed that head start saved: saving the boosted
+            // one would make the boost permanent.
+            if (!IsRoutineRunning("MegaHeadStartDuringGamePlayTimmer"))
+            {
+                PlayerNormalSpeed = runner.UnslowedSpeed;
+                headStartSpeed = runner.UnslowedSpeed + runner.headStartIncrement;
+            }
             runner.ChracterSpeed = headStartSpeed;
             RestartRoutine("MegaHeadStartDuringGamePlayTimmer");
         }

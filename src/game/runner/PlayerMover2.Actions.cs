@@ -126,8 +126,9 @@ public sealed partial class PlayerMover2
     }
 
     int turnTween;
-    /// <summary>The speed the running slow-down puts back.</summary>
+    /// <summary>The speed the running slow-down puts back, and whether a mega head start was in force when it began.</summary>
     float slowDownRestores;
+    bool slowDownInHeadStart;
 
     /// <summary>Holds the slow speed for <paramref name="seconds"/>, then puts back the speed he had (gains meanwhile are dropped).</summary>
     public void SlowDown(float seconds) => StartRoutine(SlowDownRoutine(seconds), "SlowDown");
@@ -136,10 +137,23 @@ public sealed partial class PlayerMover2
     {
         float remembered = ChracterSpeed;
         slowDownRestores = remembered;
+        slowDownInHeadStart = GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger;
         ChracterSpeed = ChracterSlowSpeed;
         yield return Wait.Seconds(seconds);
-        ChracterSpeed = remembered;
+        if (SlowDownMayRestore) ChracterSpeed = remembered;
     }
+
+    /// <summary>
+    /// A mega head start that began or ended during the slow-down has set the speed itself; putting back the one from
+    /// before would keep a boosted speed for good (or take a fresh boost away).
+    /// </summary>
+    bool SlowDownMayRestore => GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger == slowDownInHeadStart;
+
+    /// <summary>
+    /// The speed he runs at once a turn's slow-down is over: what a mega head start adds its boost to and gives back
+    /// when it ends.
+    /// </summary>
+    public float UnslowedSpeed => IsRoutineRunning("SlowDown") && SlowDownMayRestore ? slowDownRestores : ChracterSpeed;
 
     /// <summary>
     /// A turn cut short by a death must not go on after the revival: its tweens would drag the runner back to the
@@ -151,7 +165,7 @@ public sealed partial class PlayerMover2
         StopRoutine("TurnMove");
         if (!IsRoutineRunning("SlowDown")) return;
         StopRoutine("SlowDown");
-        ChracterSpeed = slowDownRestores;
+        if (SlowDownMayRestore) ChracterSpeed = slowDownRestores;
     }
 
     // ---------------------------------------------------------------- falls and deaths
