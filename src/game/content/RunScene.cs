@@ -12,7 +12,7 @@ public static class RunScene
         TrackContent.Build(w);
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
-        BuildDeathPanelStandIn(w, run);
+        DeathContent.BuildRunScene(w);
     }
 
     /// <summary>
