@@ -10,7 +10,7 @@ namespace Tarnwick.Bench;
 /// shapes (a road with fences, pickups and hazards, every shape kind). Needs a display; under CI run it with
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*RenderBench*'</c>.
 /// Frames a second are 1 s over the mean. The target: the shapes at 60 frames a second or more with Mesa's
-/// software renderer.
+/// software renderer, and no bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBench
@@ -24,6 +24,9 @@ public class RenderBench
 
     [GlobalSetup(Target = nameof(EmptyWindow))]
     public void SetUpEmpty() => Open(static _ => { });
+
+    [GlobalSetup(Target = nameof(Demo))]
+    public void SetUpDemo() => Open(static w => Tarnwick.Desktop.DemoScene.Build(w));
 
     [GlobalSetup(Target = nameof(Shapes1500))]
     public void SetUpShapes()
@@ -56,6 +59,10 @@ public class RenderBench
 
     [Benchmark]
     public void Shapes1500() => host.Frame();
+
+    /// <summary>The showcase: a few hundred shapes, a posed rig, and every kind of widget with text and pictures.</summary>
+    [Benchmark]
+    public void Demo() => host.Frame();
 }
 
 /// <summary>The benchmark's view: a road ahead of the camera with fences, pickups and hazards, all in view.</summary>

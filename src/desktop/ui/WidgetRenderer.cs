@@ -87,7 +87,7 @@ public sealed class WidgetRenderer
             return;
         }
         var want = Snap(ToWindow(r));
-        if (clipping && want.Equals(clip)) return;
+        if (clipping && Same(want, clip)) return;
         Scissor(want);
     }
 
@@ -98,6 +98,9 @@ public sealed class WidgetRenderer
         clip = r;
         clipping = true;
     }
+
+    // raylib's Rectangle has only object.Equals, which boxes; this is called for every clipped widget every frame.
+    static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     static Rectangle Snap(Rectangle r)
     {
