@@ -6,6 +6,7 @@ namespace Tarnwick.Desktop;
 /// <summary>The executable: reads the command line, opens the profile, runs the world in a window or headless.</summary>
 public static class Program
 {
+    /// <summary>0 done; 1 could not start or stopped on an error (the message says which); 2 is a bad command line.</summary>
     public const int ExitOk = 0, ExitCannotStart = 1;
 
     public static int Main(string[] args)
@@ -40,6 +41,14 @@ public static class Program
         try
         {
             return options.Headless ? RunHeadless(world, sceneName, options, folders) : RunWindow(world, sceneName, options, folders);
+        }
+        catch (Exception e)
+        {
+            // Hook failures are logged by the engine and the frame goes on; this is a failure of the host or a scene
+            // build. The profile is still flushed below, and the full story is in the log.
+            log.Error($"Stopped by an unexpected error: {e}");
+            Console.Error.WriteLine($"tarnwick: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+            return ExitCannotStart;
         }
         finally
         {

@@ -29,7 +29,8 @@ static class ShapeShader
 
         void main()
         {
-            vec3 n = normalize(vertexNormal);
+            // A shape squashed flat has faces with no normal; light them as if they faced up.
+            vec3 n = dot(vertexNormal, vertexNormal) > 1e-20 ? normalize(vertexNormal) : vec3(0.0, 1.0, 0.0);
             float sun = max(dot(n, -sunDirection), 0.0);
             // Faces that look up catch more of the sky than faces that look down.
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);

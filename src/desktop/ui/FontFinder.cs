@@ -13,7 +13,7 @@ public static class FontFinder
     [
         "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "OpenSans-Regular.ttf", "Ubuntu-R.ttf",
         "Cantarell-Regular.otf", "FreeSans.ttf", "segoeui.ttf", "arial.ttf", "Arial.ttf", "verdana.ttf", "Verdana.ttf",
-        "Arial Unicode.ttf", "Helvetica.ttc", "Geneva.ttf",
+        "Arial Unicode.ttf", "Geneva.ttf",
     ];
 
     /// <summary>How long fontconfig may take before we look in the folders ourselves.</summary>
@@ -21,11 +21,11 @@ public static class FontFinder
 
     public static string? Find() => FromFontconfig() ?? FromFolders(SystemFolders());
 
+    /// <summary>TrueType and OpenType files; collections (.ttc) are left out, as raylib reads only a collection's header.</summary>
     public static bool IsOutlineFont(string path)
     {
         var ext = Path.GetExtension(path);
-        return ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)
-            || ext.Equals(".ttc", StringComparison.OrdinalIgnoreCase);
+        return ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The file fontconfig picks for sans-serif, if fontconfig is installed and picks an outline font.</summary>
