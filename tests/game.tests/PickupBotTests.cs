@@ -53,7 +53,8 @@ public class PickupBotTests
     [InlineData(1.5f, 6f, false)]    // a barrel in the sweep toward the coin
     [InlineData(0.2f, 3f, false)]    // one right on its own line on the way
     [InlineData(-3f, 8f, true)]      // one on the far side does not matter
-    [InlineData(1.5f, 20f, true)]    // nor one well past the coin
+    [InlineData(1.5f, 30f, true)]    // nor one well past the coin
+    [InlineData(1.5f, 19f, false)]   // but one close behind it is: no time to get back to the line
     public void It_leaves_a_coin_whose_way_is_not_clear(float barrelX, float barrelZ, bool goes)
     {
         var f = new Field();
@@ -71,6 +72,19 @@ public class PickupBotTests
         Assert.Null(f.Advise(new BotHazards.Advice { Busy = true, Steer = -2f }));
         Assert.Null(f.Advise(new BotHazards.Advice { Jump = true }));
         Assert.Null(f.Advise(new BotHazards.Advice { Slide = true }));
+    }
+
+    [Fact]
+    public void While_the_hazard_sense_steers_round_something_it_takes_only_what_lies_on_that_line()
+    {
+        var dodge = new BotHazards.Advice { Busy = true, Steer = -2.5f };
+        var f = new Field();
+        f.Put(PickupTemplates.Coin, -3f, 14f);
+        Assert.Equal(-3f, f.Advise(dodge)!.Value, 2);
+
+        var g = new Field();
+        g.Put(PickupTemplates.Shield, 0.5f, 14f); // near where he is, but off the line the dodge runs
+        Assert.Null(g.Advise(dodge));
     }
 
     [Fact]
