@@ -97,4 +97,36 @@ public class PickupRunSceneTests
         Assert.Equal(coinsBefore + 4 * PickupRules.MagnetCoinCoins, GameControllerCowBoy.DuringGameCollectedCoins);
         Assert.Equal(0, host.World.Prefs.GetInt(ProfileKeys.GameLifeTimeCoins)); // no flights while the magnet gathers
     }
+    [Fact]
+    public void The_road_lays_pickups_under_each_piece_and_the_checkpoints_follow_the_runner()
+    {
+        // The autopilot takes the corners; with nothing on the road to kill him he runs on.
+        var host = new HeadlessHost(9, GameSetup.Scenes());
+        GameSetup.Prepare(host.World, new GameOptions { NoObstacles = true, Bot = true });
+        host.Load("m1");
+        var point = host.Find("ResurructionPoint");
+        host.RunSeconds(8f);
+
+        var holders = new List<SceneObject>();
+        var checkpoints = new List<SceneObject>();
+        foreach (var o in host.World.Objects)
+        {
+            if (o.Name == "PickupHolder(Clone)") holders.Add(o);
+            if (o.Name == "ResurrectionCheckpoint" && o.ActiveInHierarchy) checkpoints.Add(o);
+        }
+        Assert.True(holders.Count >= 2, $"{holders.Count} holders");
+        int pickups = 0;
+        foreach (var h in holders)
+        {
+            Assert.NotNull(h.Parent?.GetComponent<PowerUpsGenerationScript>()); // each goes with its piece
+            pickups += h.Placement.ChildCount;
+        }
+        Assert.True(pickups >= 2 * holders.Count, $"{pickups} pickups on {holders.Count} pieces");
+
+        // The point sits on a checkpoint the cowboy has passed, behind him and facing his way.
+        var cowboy = host.Find("Cowboy").Placement;
+        var on = checkpoints.Find(c => Vector3.Distance(c.Placement.Position, point.Placement.Position) < 1e-3f);
+        Assert.True(on != null, $"point {point.Placement.Position}, cowboy {cowboy.Position}");
+        Assert.True(Vector3.Dot(cowboy.Position - point.Placement.Position, point.Placement.Forward) > 0);
+    }
 }
