@@ -33,8 +33,14 @@ public static class TopDownMap
         Png.Write(file, image);
     }
 
-    /// <summary>Draws the log into an image; <paramref name="metresPerPixel"/> tells the scale used.</summary>
-    public static Png.Image Draw(TrackLog log, out float metresPerPixel)
+    /// <summary>Where the ground lies on the picture: x to the right, z up, from the picture's top left corner.</summary>
+    public readonly record struct Frame(float MinX, float MaxZ, float PixelsPerMetre)
+    {
+        public (int x, int y) Pixel(float x, float z) => ((int)((x - MinX) * PixelsPerMetre), (int)((MaxZ - z) * PixelsPerMetre));
+    }
+
+    /// <summary>Draws the log into an image; <paramref name="frame"/> tells where the ground lies on it.</summary>
+    public static Png.Image Draw(TrackLog log, out Frame frame)
     {
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         void Grow(float x, float z) { minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minZ = MathF.Min(minZ, z); maxZ = MathF.Max(maxZ, z); }
@@ -52,7 +58,7 @@ public static class TopDownMap
         int height = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) * ppm));
         var img = new Png.Image(width, height);
         img.Fill(Background);
-        metresPerPixel = 1 / ppm;
+        frame = new Frame(minX, maxZ, ppm);
 
         // Pixel of a ground point: x to the right, z up.
         (float px, float py) Px(float x, float z) => ((x - minX) * ppm, (maxZ - z) * ppm);
