@@ -215,6 +215,22 @@ public class PickupContactTests
     }
 
     [Fact]
+    public void A_head_start_taken_in_a_turns_slow_down_boosts_from_the_speed_the_slow_down_puts_back()
+    {
+        var run = new RunStage();
+        run.Runner.ChracterSpeed = 16f;
+        run.Runner.SlowDown(0.5f);
+        run.Host.RunFrames(3);
+        Assert.Equal(run.Runner.ChracterSlowSpeed, run.Runner.ChracterSpeed);
+        run.Touch(PickupTemplates.MegaHeadStart);
+        Assert.Equal(16f, run.Controller.PlayerNormalSpeed);
+        run.Host.RunSeconds(0.6f); // the slow-down ends inside the boost and leaves its speed alone
+        Assert.Equal(16f + run.Runner.headStartIncrement, run.Runner.ChracterSpeed);
+        run.Host.RunUntil(() => !GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger, run.Controller.MegaHeadStartTime + 1);
+        Assert.Equal(16f, run.Runner.ChracterSpeed);
+    }
+
+    [Fact]
     public void A_head_start_in_a_turn_zone_is_used_up_with_no_effect()
     {
         var run = new RunStage();

@@ -24,10 +24,13 @@ public static class PowerUpStarts
     {
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
         {
-            ArmMegaHeadStart(controller);
             // Only a fresh start remembers the speed to return to, so a second one cannot make the boost permanent.
-            controller.PlayerNormalSpeed = runner.ChracterSpeed;
-            controller.headStartSpeed = runner.ChracterSpeed + runner.headStartIncrement;
+            // Taken in a turn's slow-down, that is the speed the slow-down would put back (read before the boost is
+            // in force, which changes what the slow-down will do).
+            float normal = runner.UnslowedSpeed;
+            ArmMegaHeadStart(controller);
+            controller.PlayerNormalSpeed = normal;
+            controller.headStartSpeed = normal + runner.headStartIncrement;
             runner.ChracterSpeed = controller.headStartSpeed;
         }
         controller.StopRoutine(MegaHeadStartTimer);
