@@ -33,7 +33,7 @@ public sealed class BotHazards
     public const float FenceInset = 0.4f;
     /// <summary>Room kept between the cowboy and a hazard's side, metres.</summary>
     public const float Clearance = 0.3f;
-    /// <summary>Sideways speed it counts on, metres per second (a firm tilt gives about 14).</summary>
+    /// <summary>Sideways speed it counts on at 60 frames a second, metres per second (a firm tilt gives about 14).</summary>
     public const float LateralSpeed = 9f;
     /// <summary>Tops a jump clears and bottoms a slide passes under, metres above the road.</summary>
     public const float JumpableTop = 1.2f, SlideableBottom = 1.05f;
@@ -66,6 +66,7 @@ public sealed class BotHazards
 
     readonly List<SceneObject> found = new();
     readonly List<Threat> threats = new();
+    float lateral = LateralSpeed, lag = SteerLag;
     float lastFire = -100f;
     Vector3 heldTarget;
     bool holding;
@@ -82,6 +83,11 @@ public sealed class BotHazards
         var right = new Vector3(forward.Z, 0, -forward.X);
         float speed = MathF.Max(runner.ChracterSpeed, 1f);
         float horizon = MathF.Min(LookAhead, speed * LookSeconds);
+        // The tilt moves the runner a fixed step per frame, not per second: at a lower frame rate he steers slower,
+        // and the autopilot feels that as a player would.
+        float frames = Math.Clamp(world.Time.FrameTime * 60f, 0.25f, 6f);
+        lateral = LateralSpeed / frames;
+        lag = SteerLag * frames;
         var view = View.Of(world);
 
         threats.Clear();
@@ -287,11 +293,11 @@ public sealed class BotHazards
     /// autopilot closes a fixed share of the distance each frame, so he eases in, and never faster than
     /// <see cref="LateralSpeed"/>.
     /// </summary>
-    static float At(float c, float z, float speed)
+    float At(float c, float z, float speed)
     {
         float t = MathF.Max(0, z - CowboyRadius) / speed;
-        float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / SteerLag));
-        float reach = MathF.Min(eased, LateralSpeed * t);
+        float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / lag));
+        float reach = MathF.Min(eased, lateral * t);
         return MathF.CopySign(reach, c);
     }
 
