@@ -11,6 +11,7 @@ public class TrackContentTests
     static TrackStage Stage(int seed = 1)
     {
         var s = new TrackStage(seed);
+        GameSetup.Options(s.W).NoObstacles = true; // the generators run; their bandits would want the run scene
         s.Controller.Path = TrackContent.Path;
         s.Controller.PathDualRoad = TrackContent.PathDualRoad;
         s.Build(w => { w.CreateObject("ResurructionPoint"); return 0; });
