@@ -60,6 +60,70 @@ public class PhysicsBroadPhaseTests
         }
     }
 
+    sealed class Tally : Behaviour
+    {
+        public int Entries, Exits;
+        protected internal override void VolumeEntered(Volume other) => Entries++;
+        protected internal override void VolumeLeft(Volume other) => Exits++;
+    }
+
+    [Fact]
+    public void A_volume_travelling_10_km_leaves_no_cells_behind_and_its_steps_allocate_nothing()
+    {
+        // A runner's trigger goes 10 km along +z, 1 m a step, over one long ground (too big for the grid, kept aside)
+        // and past four still boxes at the start; five rows of coins in its lane jump 100 m ahead once 20 m behind, as
+        // a road recycles its dressing. A row (a stack of 12, apart) crowds its cells past their first list, so cells
+        // taken back must bring room with them. Cells left behind must be let go, and taken back without allocating.
+        const int steps = 10_010;   // ends past the last row, so every entry has had its exit
+        const int warmUpSteps = 2_000; // empty cells start being let go after about 1 km
+        const int rows = 5, perRow = 12;
+        const float rowSpacing = 20f; // m
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        var w = host.World;
+        w.CreateObject("Ground").At(new Vector3(0, -0.5f, 5000)).AddComponent<BoxVolume>().Size = new Vector3(16, 1, 10_100);
+        for (int i = 0; i < 4; i++)
+            w.CreateObject("Rock").At(new Vector3(i % 2 == 0 ? -3 : 3, 1.5f, 4 + 8 * (i / 2))).AddComponent<BoxVolume>().Size = Vector3.One;
+        var row = new SceneObject[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            row[i] = w.CreateObject("Row").At(new Vector3(0, 0, rowSpacing * (i + 1)));
+            for (int k = 0; k < perRow; k++)
+            {
+                var v = w.CreateObject("Coin", row[i].Placement).At(new Vector3(0, 0.7f + 0.15f * k, 0)).AddComponent<BoxVolume>();
+                v.Size = new Vector3(0.1f);
+                v.IsTrigger = true;
+            }
+        }
+        var runner = w.CreateObject("Runner").At(new Vector3(0, 1.5f, 0));
+        var box = runner.AddComponent<BoxVolume>();
+        box.Size = new Vector3(1, 2, 1);
+        box.IsTrigger = true;
+        var tally = runner.AddComponent<Tally>();
+
+        int maxCells = 0;
+        long before = 0;
+        for (int step = 1; step <= steps; step++)
+        {
+            if (step == warmUpSteps) before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Placement.Position += Vector3.UnitZ;
+            float z = runner.Placement.Position.Z;
+            for (int i = 0; i < rows; i++)
+                if (row[i].Placement.Position.Z < z - rowSpacing)
+                    row[i].Placement.Position += new Vector3(0, 0, rowSpacing * rows);
+            host.RunFrames(1);
+            maxCells = Math.Max(maxCells, w.Physics.GridCellCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Every coin on the way was met and left: a row every 20 m up to 10 km.
+        Assert.Equal((int)(10_000 / rowSpacing) * perRow, tally.Entries);
+        Assert.Equal(tally.Entries, tally.Exits);
+        // The runner, the rows and the rocks fill at most 2 x 2 cells each (the runner's swept box too): 40, besides
+        // the empty ones kept for a while. (Keeping every cell would make about 2,500.)
+        Assert.True(maxCells <= 40 + Grid.MaxEmptyCells, $"{maxCells} cells kept");
+        Assert.Equal(0, allocated);
+    }
+
     static bool Touch(SceneObject a, Vector3 sa, SceneObject b, Vector3 sb)
     {
         var d = Vector3.Abs(a.Placement.Position - b.Placement.Position);

@@ -4,7 +4,10 @@ namespace Tarnwick.Platform;
 
 /// <summary>
 /// A uniform grid over the ground plane (x and z; the road is wide and flat, so height is not split), hashed so that
-/// only occupied cells exist. Cells are kept once made, so a world in steady state allocates nothing here.
+/// only cells that have held something exist. An emptied cell keeps its place for a while, so volumes going to and
+/// fro find their cells (and the lists those grew) as they left them; but the road moves on for ever, so beyond a
+/// bound the longest-empty cells are let go into a pool that new cells are taken from. Memory stays bounded, and a
+/// world in steady state allocates nothing here.
 /// </summary>
 internal sealed class Grid
 {
@@ -12,6 +15,13 @@ internal sealed class Grid
     public const float CellSize = 8f;
     /// <summary>A volume spanning more cells than this (the ground, a long road box) is kept in a list of its own.</summary>
     public const int MaxCellsPerVolume = 64;
+    /// <summary>
+    /// Empty cells kept under their place: about 16,000 m² of ground, well more than a scene's volumes wander over,
+    /// so only ground left behind for good is let go.
+    /// </summary>
+    public const int MaxEmptyCells = 256;
+    /// <summary>Let-go cells kept for new ones; a burst beyond this (a whole scene cleared) goes to the collector.</summary>
+    public const int MaxPooledCells = 256;
 
     const float InvCell = 1f / CellSize;
     const int Limit = 1 << 28; // keeps far-off or broken coordinates from overflowing the cell key
@@ -20,12 +30,7 @@ internal sealed class Grid
     {
         public int[] Items = new int[8];
         public int Count;
-
-        public void Add(int slot)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            Items[Count++] = slot;
-        }
+        public bool Emptied; // its key is in the queue of emptied cells
 
         public void Remove(int slot)
         {
@@ -35,6 +40,15 @@ internal sealed class Grid
     }
 
     readonly Dictionary<long, Cell> cells = new();
+    // Cells (and their keys) in the order they emptied; one may have filled again since (it stays when its turn comes).
+    readonly long[] emptied = new long[MaxEmptyCells];
+    readonly Cell[] emptiedCells = new Cell[MaxEmptyCells];
+    int emptiedFirst, emptiedCount;
+    readonly Cell[] pool = new Cell[MaxPooledCells];
+    int pooled;
+
+    /// <summary>Cells kept now, empty ones included (for tools and tests).</summary>
+    internal int CellCount => cells.Count;
 
     public static int CellOf(float v)
     {
@@ -59,16 +73,62 @@ internal sealed class Grid
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var c)) cells[k] = c = new Cell();
-                c.Add(slot);
+                if (!cells.TryGetValue(k, out var c)) cells[k] = c = pooled > 0 ? pool[--pooled] : new Cell();
+                if (c.Count == c.Items.Length) Grow(c);
+                c.Items[c.Count++] = slot;
             }
+    }
+
+    /// <summary>
+    /// Makes room in a full cell. Cells are reused wherever the road goes next, so a crowded place may get one with a
+    /// short list: it swaps lists with an empty cell (pooled, or waiting to be let go) whose list is longer, and a list
+    /// is made only when every longer one is in use.
+    /// </summary>
+    void Grow(Cell c)
+    {
+        for (int i = 0; i < pooled; i++)
+            if (TakeList(c, pool[i])) return;
+        for (int i = 0; i < emptiedCount; i++)
+            if (TakeList(c, emptiedCells[(emptiedFirst + i) % emptiedCells.Length])) return;
+        Array.Resize(ref c.Items, c.Count * 2);
+    }
+
+    static bool TakeList(Cell c, Cell spare)
+    {
+        if (spare.Count > 0 || spare.Items.Length <= c.Count) return false;
+        Array.Copy(c.Items, spare.Items, c.Count);
+        (spare.Items, c.Items) = (c.Items, spare.Items);
+        return true;
     }
 
     public void Remove(int slot, int x0, int z0, int x1, int z1)
     {
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var c)) c.Remove(slot);
+            {
+                long k = Key(x, z);
+                if (!cells.TryGetValue(k, out var c)) continue;
+                c.Remove(slot);
+                if (c.Count > 0 || c.Emptied) continue;
+                if (emptiedCount == emptied.Length) LetGoOldest();
+                int at = (emptiedFirst + emptiedCount++) % emptied.Length;
+                emptied[at] = k;
+                emptiedCells[at] = c;
+                c.Emptied = true;
+            }
+    }
+
+    /// <summary>Takes the first key off the queue of emptied cells and, if that cell is still empty, lets it go.</summary>
+    void LetGoOldest()
+    {
+        long k = emptied[emptiedFirst];
+        var c = emptiedCells[emptiedFirst];
+        emptiedFirst = (emptiedFirst + 1) % emptied.Length;
+        emptiedCount--;
+        c.Emptied = false;
+        if (c.Count > 0) return; // filled again: stays, and queues anew when it next empties
+        cells.Remove(k);
+        if (pooled < pool.Length) pool[pooled++] = c;
     }
 
     /// <summary>

@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld
     public int VolumeCount => liveCount;
     /// <summary>Pairs overlapping now: triggers inside something, solid contacts in progress.</summary>
     public int PairCount => pairCount;
+    /// <summary>Grid cells in use now (for tests: they must not pile up behind a moving road).</summary>
+    internal int GridCellCount => grid.CellCount;
 
     // ---------------------------------------------------------------- membership
 
