@@ -27,7 +27,7 @@ public static class PickupRunParts
     public static readonly Vector2 CounterColumn = new(46, 118);
     public const float CounterStep = 52f, CounterIconSize = 40f;
 
-    static readonly Rgba BubbleBlue = new(0.55f, 0.8f, 1f, 0.28f), RingSilver = Rgba.Hex(0xDCE6F0);
+    static readonly Rgba BubbleBlue = new(0.35f, 0.65f, 1f, 0.3f), RingSilver = Rgba.Hex(0xDCE6F0);
     static readonly Rgba TrailRed = Rgba.Hex(0xE0352B), TrailGold = Rgba.Hex(0xF7C948);
 
     public static void Build(World w)
@@ -84,8 +84,9 @@ public static class PickupRunParts
         if (controller.ShieldStartsEffects == null)
         {
             var bubble = w.CreateObject("ShieldStartsEffects", cowboy.Placement);
-            Part(bubble, "Bubble", ShapeKind.Sphere, BubbleBlue, new Vector3(2.0f, 2.5f, 2.0f), new Vector3(0, 1f, 0), Quaternion.Identity, 0.9f);
-            Part(bubble, "Ring", ShapeKind.Cylinder, RingSilver, new Vector3(2.3f, 0.05f, 2.3f), new Vector3(0, 1f, 0), Quaternion.Identity, 0.9f);
+            // A see-through bubble round him, and a silver glint on the ground at its foot.
+            Part(bubble, "Bubble", ShapeKind.Sphere, BubbleBlue, new Vector3(1.9f, 2.4f, 1.9f), new Vector3(0, 1f, 0), Quaternion.Identity, 0.9f);
+            Part(bubble, "Glint", ShapeKind.Cylinder, RingSilver.WithAlpha(0.5f), new Vector3(1.7f, 0.02f, 1.7f), new Vector3(0, 0.03f, 0), Quaternion.Identity, 0.9f);
             controller.ShieldStartsEffects = bubble.Hidden();
         }
         if (controller.MegaHeadStartEffects == null)
