@@ -151,9 +151,10 @@ public sealed partial class PlayerMover2
 
     /// <summary>
     /// The speed he runs at once a turn's slow-down is over: what a mega head start adds its boost to and gives back
-    /// when it ends.
+    /// when it ends. A slow-down begun outside a head start holds the running speed, whether or not a head start
+    /// has been raised since (its begin flag is read a frame later).
     /// </summary>
-    public float UnslowedSpeed => IsRoutineRunning("SlowDown") && SlowDownMayRestore ? slowDownRestores : ChracterSpeed;
+    public float UnslowedSpeed => IsRoutineRunning("SlowDown") && !slowDownInHeadStart ? slowDownRestores : ChracterSpeed;
 
     /// <summary>
     /// A turn cut short by a death must not go on after the revival: its tweens would drag the runner back to the
