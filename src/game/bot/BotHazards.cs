@@ -48,6 +48,11 @@ public sealed class BotHazards
     /// dodge, but it is aimed where the cowboy is and a wide berth lets it go behind him.
     /// </summary>
     public const float GunmanBerth = 2.2f;
+    /// <summary>
+    /// With bullets left it lines up on a gunman farther than this, metres, to shoot him (a shot gunman fires no more);
+    /// nearer, it keeps its berth.
+    /// </summary>
+    public const float AimFrom = 24f;
     /// <summary>The jump the runner makes: rise speed, fall factor of the forward speed, height above the road.</summary>
     const float JumpRise = 7f, JumpFallFactor = 0.65f, JumpHeight = 2.2f;
     /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
@@ -56,7 +61,7 @@ public sealed class BotHazards
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
-    enum Kind : byte { Steer, Jump, Slide, Berth }
+    enum Kind : byte { Steer, Jump, Slide, Berth, Aim }
 
     struct Threat
     {
@@ -67,6 +72,7 @@ public sealed class BotHazards
     readonly List<SceneObject> found = new();
     readonly List<Threat> threats = new();
     float lateral = LateralSpeed, lag = SteerLag;
+    bool armed;
     float lastFire = -100f;
     Vector3 heldTarget;
     bool holding;
@@ -91,6 +97,7 @@ public sealed class BotHazards
         var view = View.Of(world);
 
         threats.Clear();
+        armed = world.Prefs.GetInt("Bullets") > 0;
         Sense(world, "obstacle", at, forward, right, horizon, view, SenseKind.Box);
         Sense(world, "Bandit_Sword", at, forward, right, horizon, view, SenseKind.Blade);
         Sense(world, "Bandit_Bullet", at, forward, right, horizon, view, SenseKind.Bullet, speed);
@@ -105,7 +112,11 @@ public sealed class BotHazards
         for (int i = 0; i < threats.Count; i++)
         {
             var t = threats[i];
-            if (t.Kind is Kind.Steer or Kind.Berth || !InPath(t, At(target, t.Z0, speed))) continue;
+            if (t.Kind is Kind.Steer or Kind.Berth or Kind.Aim) continue;
+            // The whole sweep he makes past it, from where he will be at its near edge to past its far one: clipping
+            // its end is as bad as meeting it square.
+            float a = At(target, t.Z0, speed), b = At(target, t.Z1 + CowboyRadius, speed);
+            if (Depth(t, MathF.Min(a, b), MathF.Max(a, b)) < Clearance * 0.5f) continue;
             float near = t.Z0 - CowboyRadius;
             if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(t, speed)) { advice.Jump = true; advice.Busy = true; }
             if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }
@@ -166,7 +177,13 @@ public sealed class BotHazards
                     var hit = o.GetComponent<CowBoyBulletHitDetector>();
                     if (hit == null || hit.BanditHitted || hit.BanditFireObject == null || hit.BanditFireObject.Bullet == null) continue;
                     if (hit.WholeBandit != null && Bandit_FireBullet.IsCloseRange(hit.WholeBandit.Name)) continue;
-                    t = new Threat { X0 = x - GunmanBerth, X1 = x + GunmanBerth, Z0 = z - 1f, Z1 = z + 1f, Top = 2f, Kind = Kind.Berth };
+                    if (armed && z >= AimFrom && z <= FireFar)
+                    {
+                        // Where the muzzle lines up with him: a place to be, not to avoid.
+                        float line = x - MuzzleSide;
+                        t = new Threat { X0 = line, X1 = line, Z0 = z, Z1 = z, Top = 2f, Kind = Kind.Aim };
+                    }
+                    else t = new Threat { X0 = x - GunmanBerth, X1 = x + GunmanBerth, Z0 = z - 1f, Z1 = z + 1f, Top = 2f, Kind = Kind.Berth };
                     break;
                 }
                 default:
@@ -224,7 +241,7 @@ public sealed class BotHazards
             {
                 if (i == j) continue;
                 var o = threats[j];
-                if (o.Kind is Kind.Jump or Kind.Berth) continue;
+                if (o.Kind is Kind.Jump or Kind.Berth or Kind.Aim) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
                 if (overlapsSide && o.Z0 > t.Z0 - 2f && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }
@@ -243,7 +260,7 @@ public sealed class BotHazards
         if (hi < lo) { float mid = (lo + hi) / 2; lo = hi = mid; }
         float home = Math.Clamp((roomRight - roomLeft) / 2, lo, hi);
         float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : home;
-        busy = Penalty(home, speed) > 0;
+        busy = Penalty(home, speed) > 0 || Aiming();
         if (!busy) { holding = false; return home; }
 
         float best = home, bestScore = float.MaxValue;
@@ -257,6 +274,12 @@ public sealed class BotHazards
         return best;
     }
 
+    bool Aiming()
+    {
+        for (int i = 0; i < threats.Count; i++) if (threats[i].Kind == Kind.Aim) return true;
+        return false;
+    }
+
     /// <summary>
     /// What steering toward c costs in hazards: full weight where the sweep meets a hazard's core (it and the cowboy's
     /// width), a weight growing with depth inside the room kept round it, so that when he is already too close the
@@ -265,20 +288,27 @@ public sealed class BotHazards
     float Penalty(float c, float speed)
     {
         float score = 0;
+        bool aligned = false;
         for (int i = 0; i < threats.Count; i++)
         {
             var t = threats[i];
             // Where he is sideways from the threat's near edge to past its far edge, steering toward c.
             float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
             float x0 = MathF.Min(a, b), x1 = MathF.Max(a, b);
+            if (t.Kind == Kind.Aim)
+            {
+                if (MathF.Abs(a - t.X0) <= BodyHalfWidth) aligned = true;
+                continue;
+            }
             float depth = Depth(t, x0, x1);
             if (depth <= 0) continue;
             float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
-            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 15f, _ => 5f };
+            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 25f, _ => 5f };
             // Inside the core counts fully; inside the kept room by how far in.
             score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
         }
-        return score;
+        // A pull toward the firing line, taken only where nothing else is at stake.
+        return score == 0 && aligned ? -8f : score;
     }
 
     /// <summary>How far a sideways sweep reaches into a threat's zone (its width, the cowboy's and the room kept), metres; 0 or less: clear.</summary>
