@@ -113,6 +113,22 @@ public class HazardContactTests
     }
 
     [Fact]
+    public void APiecesObstaclesGoWhenThePieceDoes()
+    {
+        var stage = new HazardStage(5);
+        stage.Controller.roadCleanupTime = 6f;
+        stage.Controller.roadCleanupTimeDualRoad = 7.5f;
+        var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.Crates]);
+        stage.Frames(1);
+        var holder = g.collector!;
+        stage.Seconds(7.4f);
+        Assert.False(holder.IsRemoved);
+        Assert.True(holder.Placement.ChildCount > 0);
+        stage.Seconds(0.2f);
+        Assert.True(holder.IsRemoved);
+    }
+
+    [Fact]
     public void TheDestroyerRemovesWhatCollidesWithIt()
     {
         var stage = new HazardStage();

@@ -113,8 +113,8 @@ public static class HazardTemplates
     /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
     public static readonly Template Nothing = new("Nothing", static _ => { });
 
-    /// <summary>Empty holder copied once per piece: the obstacles of the piece live under it and go with it.</summary>
-    public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<ObstaclePlayerDetectionScript>());
+    /// <summary>Empty holder copied once per piece: the obstacles of the piece live under it and go with it, when the piece goes.</summary>
+    public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<HazardHolderLifetime>());
 
     /// <summary>
     /// The cowboy's bullet. The template faces away from its flight (it flies along its own negative z). Its volume
