@@ -4,5 +4,11 @@ namespace Tarnwick.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // "run": the headless whole-run benchmark, a console measurement of its own (BenchmarkDotNet is for the small ones).
+        if (args.Length > 0 && args[0] == "run") return RunBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

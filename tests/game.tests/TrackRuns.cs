@@ -55,6 +55,16 @@ internal sealed class TrackRun
 
     readonly float headStartEvery;
 
+    /// <summary>Goes on watching a run that stopped (after a revival, say), from where it is.</summary>
+    public TrackRun(TrackRun from)
+    {
+        Host = from.Host; Log = from.Log; Runner = from.Runner; Cowboy = from.Cowboy; Controller = from.Controller;
+        Bot = Host.World.FindBehaviour<CowboyAutopilot>();
+        Seed = from.Seed;
+        headStartDraws = new GameRandom(Seed);
+        nextHeadStart = float.MaxValue;
+    }
+
     /// <summary>Runs until the road has <paramref name="pieces"/> pieces, the run ends, or something unfair happens.</summary>
     public TrackRun Until(int pieces, float maxGameSeconds = 3600)
     {
@@ -87,8 +97,10 @@ internal sealed class TrackRun
     void StartHeadStart()
     {
         // Not in the middle of a corner: a head start that begins during the turn's slow-down keeps the slow speed as
-        // the one to return to (a fault of the runner's rules reported separately), and that is not the road's doing.
-        if (GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger || Runner.IsRoutineRunning("SlowDown")) { nextHeadStart = Host.World.Time.Now + 0.5f; return; }
+        // the one to return to (a fault of the run's rules, reported), and one that begins inside a turn zone refuses
+        // the swipe and never turns by itself (the start-of-run offer refuses to start there for that reason).
+        if (GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger || Runner.IsRoutineRunning("SlowDown") || PlayerMover2.TakeTurn)
+        { nextHeadStart = Host.World.Time.Now + 0.5f; return; }
         GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
         GameControllerCowBoy.HeadStartBeginFlag = true;
         HeadStarts++;

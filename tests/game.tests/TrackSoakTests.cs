@@ -21,7 +21,9 @@ public class TrackSoakTests(ITestOutputHelper output)
     {
         var clock = Stopwatch.StartNew();
         var runs = new TrackRun[Seeds];
-        Parallel.For(0, Seeds, i => runs[i] = new TrackRun(seed: 1000 + i, headStartEvery: HeadStartEvery).Until(Pieces));
+        // No pickups: the speed the runner's rules leave after a head start collected in a corner is not the road's
+        // doing (reported); the soak throws in head starts of its own, on the straight, instead.
+        Parallel.For(0, Seeds, i => runs[i] = new TrackRun(seed: 1000 + i, pickups: false, headStartEvery: HeadStartEvery).Until(Pieces));
         clock.Stop();
 
         int frames = 0, headStarts = 0;
@@ -75,6 +77,34 @@ public class TrackSoakTests(ITestOutputHelper output)
         var at = run.Cowboy.Placement.Position;
         Assert.True(first.Covers(at.X, at.Z) || Near(first, at), $"fell at ({at.X:F1}, {at.Z:F1}), the first turn is piece {first.Index}");
         Assert.Same(first, run.Log.Pieces[^2]); // nothing was laid beyond its successor
+    }
+
+    [Fact]
+    public void After_a_revival_the_road_is_laid_afresh_under_the_cowboy_and_runs_on()
+    {
+        // Left to himself he falls at the first turn; revived (as the death menu does it), he goes on with the autopilot.
+        var run = new TrackRun(seed: 3, bot: false, pickups: false).Until(400, maxGameSeconds: 600);
+        Assert.Equal("fell", run.Failure);
+        run.Host.RunSeconds(2.5f);
+        Assert.True(GameControllerCowBoy.CowBoyDeathFlag);
+        int before = run.Log.Pieces.Count;
+        var oldRoad = run.Log.Standing.ToArray();
+        run.Host.World.Prefs.SetInt(ProfileKeys.GreenGems, 100_000);
+        run.Host.World.FindBehaviour<PlayerDieMenuScript>()!.ClickRespawnByGems();
+        run.Host.World.CreateObject("Autopilot").Add(new CowboyAutopilot());
+        run.Host.RunFrames(3);
+
+        foreach (var e in oldRoad) Assert.False(e.Standing);
+        var fresh = run.Log.Standing[0];
+        Assert.Equal(before, fresh.Index);
+        var at = run.Cowboy.Placement.Position;
+        Assert.True(fresh.Covers(at.X, at.Z));
+        Assert.Equal(MathF.Round(run.Cowboy.Placement.Yaw) % 360, MathF.Round(fresh.Piece.Placement.Yaw) % 360);
+
+        var on = new TrackRun(run).Until(before + 30);
+        Assert.True(on.Failure == null, on.Describe());
+        Assert.Empty(run.Log.Overlaps);
+        Assert.Empty(run.Log.RemovedUnderCowboy);
     }
 
     static PieceEntry? FirstTurningPiece(TrackLog log)

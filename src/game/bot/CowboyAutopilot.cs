@@ -23,10 +23,12 @@ public sealed partial class CowboyAutopilot : Behaviour
     /// <summary>Metres off the line it lets be.</summary>
     public const float SteerDeadband = 0.02f;
     /// <summary>
-    /// Swipe when the junction's centre is this many seconds of running ahead: the turn's tween then carries the
-    /// runner there in step with his own pace.
+    /// Swipe once the junction's centre is no more than this many seconds of running ahead: the turn's tween then
+    /// carries the runner there in step with his own pace. A zone is shorter than that at any speed above 28 m/s,
+    /// and from 14 up it is entered closer than that, so it mostly swipes on entering: a head start that began in
+    /// the zone before the swipe would refuse it and never turn by itself (its flag is set on entering).
     /// </summary>
-    public const float TurnLeadSeconds = 0.5f;
+    public const float TurnLeadSeconds = 1.5f;
     /// <summary>Degrees within which a marker's heading counts as the runner's own (a zone that turns nowhere).</summary>
     public const float SameHeading = 10f;
 

@@ -29,6 +29,9 @@ public static class TrackContent
 {
     public const string PathName = "Path", DualName = "PathDualRoad";
 
+    /// <summary>Metres between fence posts: every shape is a component to make with each piece.</summary>
+    const float PostSpacing = 10f;
+
     /// <summary>Speed at which the clearing volumes over the gaps spin, degrees per second.</summary>
     public const float ClearingSpin = 90f;
 
@@ -41,8 +44,8 @@ public static class TrackContent
 
     /// <summary>
     /// Lays the road of scene "m1": hands the path templates to the run controller, makes the first piece under the
-    /// cowboy's feet, the lifetime keeper, the desert floor and skyline, the trail recorder and, when asked, the
-    /// autopilot. Call once the cowboy and the run controller exist.
+    /// cowboy's feet, the lifetime keeper, the desert floor and skyline, the trail recorder, the road laid afresh at a
+    /// revival and, when asked, the autopilot. Call once the cowboy and the run controller exist.
     /// </summary>
     public static void Build(World w)
     {
@@ -65,6 +68,7 @@ public static class TrackContent
         SceneryContent.BuildSkyline(w, cowboy);
 
         w.CreateObject("TrailRecorder").Add(new TrailRecorder { Cowboy = cowboy });
+        w.CreateObject("RoadRevival").Add(new RoadRevival { Runner = runner, Controller = controller, FirstPiece = Path });
         if (GameSetup.Options(w).Bot) w.CreateObject("Autopilot").Add(new CowboyAutopilot());
     }
 
@@ -341,7 +345,7 @@ public static class TrackContent
             Size = new Vector3(inside + outside, 3, length - 0.1f),
         });
         if (left) fence.AddComponent<LeftFenceCollider>(); else fence.AddComponent<RightFenceCollider>();
-        int posts = Math.Max(2, (int)MathF.Round(length / 5f) + 1);
+        int posts = Math.Max(2, (int)MathF.Round(length / PostSpacing) + 1);
         for (int i = 0; i < posts; i++)
             fence.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.2f, 1.3f, 0.2f)) { Offset = new Vector3(0, 0.65f, -length / 2 + length * i / (posts - 1)) });
         fence.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.1f, 0.14f, length)) { Offset = new Vector3(0, 0.55f, 0) });
@@ -380,14 +384,18 @@ public static class TrackContent
     /// </summary>
     static void Signpost(SceneObject on, Frame f, float junctionEnd, bool left)
     {
+        // Shapes on the exit-scenery object itself, placed in its (the piece's) frame: no object of their own.
         float side = left ? -1 : 1;
-        var post = Child(on, "Signpost", f.P(side * 3f, junctionEnd - 0.4f), f.Yaw);
-        post.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.18f, 2.4f, 0.18f)) { Offset = new Vector3(0, 1.2f, 0) });
-        post.Add(new Shape(ShapeKind.Box, SignBoard, new Vector3(1.3f, 0.36f, 0.06f)) { Offset = new Vector3(side * 0.55f, 2.1f, -0.12f) });
-        post.Add(new Shape(ShapeKind.Box, SignBoard, new Vector3(0.5f, 0.5f, 0.06f))
+        var at = f.P(side * 3f, junctionEnd - 0.4f);
+        var turn = Angles.Yaw(f.Yaw);
+        var across = Vector3.Transform(new Vector3(side, 0, 0), turn);
+        var back = Vector3.Transform(new Vector3(0, 0, -0.12f), turn);
+        on.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.18f, 2.4f, 0.18f)) { Offset = at + new Vector3(0, 1.2f, 0), Rotation = turn });
+        on.Add(new Shape(ShapeKind.Box, SignBoard, new Vector3(1.3f, 0.36f, 0.06f)) { Offset = at + across * 0.55f + back + new Vector3(0, 2.1f, 0), Rotation = turn });
+        on.Add(new Shape(ShapeKind.Box, SignBoard, new Vector3(0.5f, 0.5f, 0.06f))
         {
-            Offset = new Vector3(side * 1.2f, 2.1f, -0.12f),
-            Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4),
+            Offset = at + across * 1.2f + back + new Vector3(0, 2.1f, 0),
+            Rotation = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4),
         });
     }
 
@@ -421,22 +429,24 @@ public static class TrackContent
     /// <summary>The generator's three falling zones, hidden until it dresses the piece.</summary>
     static (SceneObject back, SceneObject left, SceneObject right) FallingZones(SceneObject piece)
     {
-        var back = FallingZone(piece, "emptyGroundBack", FallBack, FallSize, FallSize);
-        var left = FallingZone(piece, "emptyGroundLeft", FallLeft, FallSize, FallSize);
-        var right = FallingZone(piece, "emptyGroundRight", FallRight, FallSize, FallSize);
+        // They lie beyond the road, where nothing is placed (the fences sweep what spills over an edge): no clearing.
+        var back = FallingZone(piece, "emptyGroundBack", FallBack, FallSize, FallSize, clearing: false);
+        var left = FallingZone(piece, "emptyGroundLeft", FallLeft, FallSize, FallSize, clearing: false);
+        var right = FallingZone(piece, "emptyGroundRight", FallRight, FallSize, FallSize, clearing: false);
         back.SetActive(false); left.SetActive(false); right.SetActive(false);
         return (back, left, right);
     }
 
-    /// <summary>A falling zone with its clearing volume, which sweeps away anything left over the drop.</summary>
-    static SceneObject FallingZone(SceneObject piece, string name, Vector3 at, float sizeX, float sizeZ)
+    /// <summary>A falling zone, with a clearing volume that sweeps away anything left over the drop where things may land.</summary>
+    static SceneObject FallingZone(SceneObject piece, string name, Vector3 at, float sizeX, float sizeZ, bool clearing = true)
     {
         var zone = Child(piece, name, at);
         zone.Add(new BoxVolume { IsTrigger = true, Size = new Vector3(sizeX, 6, sizeZ) });
         zone.AddComponent<EmptyGround>();
-        var clearing = Child(zone, "EmptyGroundObjectsRemover", new Vector3(0, 0.5f, 0));
-        clearing.Add(new SphereVolume { IsTrigger = true, Radius = MathF.Min(sizeX, sizeZ) / 2 });
-        clearing.Add(new EmptyGroundObjectsRemover { rotator = ClearingSpin });
+        if (!clearing) return zone;
+        var remover = Child(zone, "EmptyGroundObjectsRemover", new Vector3(0, 0.5f, 0));
+        remover.Add(new SphereVolume { IsTrigger = true, Radius = MathF.Min(sizeX, sizeZ) / 2 });
+        remover.Add(new EmptyGroundObjectsRemover { rotator = ClearingSpin });
         return zone;
     }
 }

@@ -5,8 +5,15 @@ namespace Tarnwick.Game;
 /// <summary>A piece that removes itself, with everything on it, the run controller's lifetime after it was created.</summary>
 public sealed class RoadCleanup : Behaviour
 {
-    protected override void Created() =>
-        Remove(Object, Find("GameController")!.Require<GameControllerCowBoy>().roadCleanupTime);
+    /// <summary>Game time at which the piece goes (for the road's log).</summary>
+    public float RemovesAt { get; private set; }
+
+    protected override void Created()
+    {
+        float life = Find("GameController")!.Require<GameControllerCowBoy>().roadCleanupTime;
+        RemovesAt = Time.Now + life;
+        Remove(Object, life);
+    }
 }
 
 /// <summary>
@@ -15,11 +22,14 @@ public sealed class RoadCleanup : Behaviour
 /// </summary>
 public sealed class ObjectDestroyerScript : Behaviour
 {
+    /// <summary>Game time at which the piece goes (for the road's log).</summary>
+    public float RemovesAt { get; private set; }
+
     protected override void Created()
     {
         var controller = Find("GameController")!.Require<GameControllerCowBoy>();
-        Remove(Object, Object.Name.Contains("Dual", StringComparison.Ordinal)
-            ? controller.roadCleanupTimeDualRoad
-            : controller.roadCleanupTime);
+        float life = Object.Name.Contains("Dual", StringComparison.Ordinal) ? controller.roadCleanupTimeDualRoad : controller.roadCleanupTime;
+        RemovesAt = Time.Now + life;
+        Remove(Object, life);
     }
 }

@@ -17,18 +17,19 @@ public sealed class TrackLog
     public readonly List<Vector2> Trail = new();
     /// <summary>Pieces made while another piece still stood on their ground (the soak wants none).</summary>
     public readonly List<(PieceEntry made, PieceEntry standing)> Overlaps = new();
-    /// <summary>Pieces removed while the cowboy stood on them (the soak wants none).</summary>
+    /// <summary>Pieces removed while the cowboy ran on them (the soak wants none).</summary>
     public readonly List<(PieceEntry piece, Vector3 cowboy)> RemovedUnderCowboy = new();
     /// <summary>Pieces standing now, oldest first.</summary>
     public readonly List<PieceEntry> Standing = new();
 
     public static TrackLog Of(World w) => w.Statics<TrackLog>();
 
-    internal void Add(PieceEntry e)
+    internal void Add(PieceEntry e, float now)
     {
         e.Index = Pieces.Count;
+        // A piece whose time is up goes at the end of this very frame, before anything moves again: not in the way.
         for (int i = 0; i < Standing.Count; i++)
-            if (Standing[i].Overlaps(e)) Overlaps.Add((e, Standing[i]));
+            if (Standing[i].RemovesAt > now && Standing[i].Overlaps(e)) Overlaps.Add((e, Standing[i]));
         Pieces.Add(e);
         Standing.Add(e);
     }
@@ -58,6 +59,8 @@ public sealed class PieceEntry
     public Vector3 Position;
     public Quaternion Rotation;
     public float CreatedAt, RemovedAt = -1;
+    /// <summary>When its removal is due (infinity if it has none).</summary>
+    public float RemovesAt = float.PositiveInfinity;
     /// <summary>The ground the piece stands on, in the world.</summary>
     public RoadGeometry.Rect[] Ground = [];
     /// <summary>Parts the map draws (fences, falling zones, turn zones), each with its world rectangle.</summary>
@@ -122,8 +125,11 @@ public sealed class PieceRecord : Behaviour
         };
         for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
         CollectParts(Object, e);
+        // The removal behaviours run first (they come before this one on the piece) and know when it goes.
+        if (Object.GetComponent<ObjectDestroyerScript>() is { } d) e.RemovesAt = d.RemovesAt;
+        else if (Object.GetComponent<RoadCleanup>() is { } c) e.RemovesAt = c.RemovesAt;
         entry = e;
-        TrackLog.Of(World).Add(e);
+        TrackLog.Of(World).Add(e, Time.Now);
     }
 
     protected override void Removed()
@@ -131,7 +137,11 @@ public sealed class PieceRecord : Behaviour
         if (entry == null) return;
         entry.RemovedAt = Time.Now;
         entry.Snapshot();
-        TrackLog.Of(World).Gone(entry, World.Find("Cowboy")?.Placement.Position);
+        // Only a cowboy still running can lose the road under him; a dying one is already off it.
+        var cowboy = World.Find("Cowboy");
+        var runner = cowboy?.GetComponent<PlayerMover2>();
+        bool running = runner != null && !runner.playerDieFlag && !runner.dieByFallFlag;
+        TrackLog.Of(World).Gone(entry, running ? cowboy!.Placement.Position : null);
     }
 
     static void CollectParts(SceneObject o, PieceEntry e)

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Bench;
+
+/// <summary>
+/// The headless whole run: scene "m1" with the autopilot playing, for ten minutes of game time (36,000 frames of
+/// 1/60 s), after a warm-up. Reports simulated frames per second of real time and bytes allocated per frame on
+/// the game thread. A death is revived with gems, as the death menu does, so the run goes on.
+/// <code>dotnet run -c Release --project bench -- run [--minutes N] [--seed N] [--road-only]</code>
+/// </summary>
+public static class RunBench
+{
+    /// <summary>Targets once the road runs: a frame in under 50 µs, and under 256 bytes a frame on average.</summary>
+    public const double TargetFramesPerSecond = 20_000, TargetBytesPerFrame = 256;
+    const float WarmUpSeconds = 20f;
+
+    public static int Run(string[] args)
+    {
+        double minutes = 10;
+        int seed = 1;
+        bool roadOnly = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--minutes" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out minutes) && minutes > 0: i++; break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
+                case "--road-only": roadOnly = true; break;
+                default:
+                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only");
+                    return 2;
+            }
+        }
+
+        var host = new HeadlessHost(seed, GameSetup.Scenes());
+        var world = host.World;
+        GameSetup.Prepare(world, new GameOptions { Bot = true, NoObstacles = roadOnly, NoPickups = roadOnly });
+        // Past the tutorial, and gems for every revival.
+        world.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
+        world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+        host.Load("m1");
+        var runner = host.Find("Cowboy").Require<PlayerMover2>();
+        var log = TrackLog.Of(world);
+
+        int deaths = 0;
+        float top = 0;
+        void Frame()
+        {
+            host.RunFrame();
+            if (runner.ChracterSpeed > top) top = runner.ChracterSpeed;
+            if (GameControllerCowBoy.CowBoyDeathFlag && world.Time.TimeScale == 0 && world.FindBehaviour<PlayerDieMenuScript>() is { } menu)
+            {
+                deaths++;
+                world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+                menu.ClickRespawnByGems();
+            }
+        }
+
+        int warm = (int)(WarmUpSeconds / HeadlessHost.DefaultFrameTime);
+        for (int i = 0; i < warm; i++) Frame();
+        int piecesBefore = log.Pieces.Count;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+
+        int frames = (int)Math.Round(minutes * 60 / HeadlessHost.DefaultFrameTime);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame();
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        double fps = frames / clock.Elapsed.TotalSeconds, perFrame = (double)bytes / frames;
+        Console.WriteLine($"Run benchmark: scene m1, autopilot, seed {seed}{(roadOnly ? ", road only" : "")}");
+        Console.WriteLine($"  {frames} frames ({frames * HeadlessHost.DefaultFrameTime / 60:F1} minutes of game time) in {clock.Elapsed.TotalSeconds:F2} s of real time");
+        Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
+        Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
+            + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
+        Console.WriteLine($"  {log.Pieces.Count - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Pieces.Count - piecesBefore) / 1024:F1} KiB allocated a piece), "
+            + $"{deaths} deaths revived, top speed {top:F1} m/s, {log.Standing.Count} pieces standing at the end");
+        return 0;
+    }
+}
