@@ -5,8 +5,14 @@ namespace Tarnwick.Game;
 /// <summary>
 /// Pausing a run: Escape, the pad's Start, the pause button or the window losing focus shows the pause panel and
 /// holds the time scale at 0. Resuming counts 3-2-1 in real time before the run's own time scale returns, so the
-/// player is never dropped into a hazard. A run that the death hand-off stopped is never resumed from here: the
-/// death menu owns it.
+/// player is never dropped into a hazard.
+/// <para>
+/// Two things already hold the game and outrank the pause. The death hand-off: no pause is taken over the death
+/// menu, and a death that lands while paused or counting down puts the panel away and leaves time to the death
+/// menu. A full-screen ad: it holds the clock and gives back whatever scale it finds when it closes, so a pause
+/// taken under it would save the ad's 0 as the run's scale (and the ad would start the clock behind the panel);
+/// keys are the ad's while it is up, and a focus loss under it is taken once it closes.
+/// </para>
 /// </summary>
 public sealed class RunPause : Behaviour
 {
@@ -17,6 +23,11 @@ public sealed class RunPause : Behaviour
     /// <summary>Seconds of real time per count of the resume countdown, and where it starts.</summary>
     public const float CountSeconds = 1f;
     public const int CountFrom = 3;
+    /// <summary>
+    /// Frames in a row the window must be unfocused before that counts as losing focus: a focus that flickers (a
+    /// bare X server with no window manager, a window being mapped) must not pause the run.
+    /// </summary>
+    public const int FocusLossFrames = 3;
 
     public SceneObject? PausePanel, MainMenuButton, Countdown;
     public Button? ResumeButton;
@@ -28,7 +39,20 @@ public sealed class RunPause : Behaviour
     /// <summary>The time scale the run had when it was paused.</summary>
     public float SavedTimeScale { get; private set; } = 1f;
 
-    bool hadFocus = true;
+    /// <summary>True while the death hand-off holds the run: the death menu is up, or the flag is raised for it.</summary>
+    public bool DeathHoldsRun =>
+        controller?.DeathContainer is { ActiveInHierarchy: true }
+        || GameControllerCowBoy.CowBoyDeathFlag && runner is not { playerResurectFlag: true };
+
+    /// <summary>True while a full-screen ad covers the game (only the game's ad manager shows them).</summary>
+    public bool AdShowing => OneInstance.Get<GoogleMobileAdsDemoScript>(World)?.AdNetwork is OfflineAdNetwork { Showing: not null };
+
+    GameControllerCowBoy? controller;
+    PlayerMover2? runner;
+    // A focus loss counts only after the window has had focus (it may never get it on a bare X server), and once
+    // per loss: it is spent when the pause is taken and armed again when focus comes back.
+    bool focusArmed;
+    int unfocusedFrames;
     float savedFootsteps;
 
     protected override void BeforeFirstFrame()
@@ -36,28 +60,50 @@ public sealed class RunPause : Behaviour
         PausePanel?.SetActive(false);
         Countdown?.SetActive(false);
         MainMenuButton?.SetActive(World.Scenes.Get(MainMenuScene) != null);
-        hadFocus = Input.HasFocus;
+        controller = Find("GameController")?.GetComponent<GameControllerCowBoy>();
+        runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
     }
 
     protected override void EveryFrame()
     {
+        bool lostFocus = FocusLost();
+        if (State != Phase.Running && DeathHoldsRun) { YieldToDeath(); return; }
+        if (DeathHoldsRun || AdShowing) return; // the death menu and the ad take their own keys
+
         var input = Input;
-        bool focus = input.HasFocus;
-        bool lostFocus = hadFocus && !focus;
-        hadFocus = focus;
         bool key = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadStart);
         switch (State)
         {
-            case Phase.Running: if (key || lostFocus) Pause(); break;
-            case Phase.Paused: if (key) Resume(); break;
-            case Phase.CountingDown: if (key || lostFocus) Pause(); break;
+            case Phase.Running:
+            case Phase.CountingDown:
+                if (key || lostFocus) Pause();
+                break;
+            case Phase.Paused:
+                if (lostFocus) focusArmed = false; // already paused: this loss is spent
+                else if (key) Resume();
+                break;
         }
+    }
+
+    // The hand-off may raise the death after this behaviour's turn in the frame; the panel must not be drawn over it.
+    protected override void AfterFrame()
+    {
+        if (State != Phase.Running && DeathHoldsRun) YieldToDeath();
+    }
+
+    bool FocusLost()
+    {
+        if (Input.HasFocus) { focusArmed = true; unfocusedFrames = 0; return false; }
+        if (!focusArmed) return false;
+        if (unfocusedFrames < FocusLossFrames) unfocusedFrames++;
+        return unfocusedFrames >= FocusLossFrames;
     }
 
     /// <summary>Shows the pause panel and stops time (also the handler of the heads-up pause button).</summary>
     public void Pause()
     {
-        if (State == Phase.Paused) return;
+        if (State == Phase.Paused || DeathHoldsRun || AdShowing) return;
+        focusArmed = false;
         if (State == Phase.CountingDown)
         {
             // Back from the countdown: time is still stopped and the saved scale still the run's.
@@ -66,8 +112,6 @@ public sealed class RunPause : Behaviour
             ShowPanel();
             return;
         }
-        // The death menu is up and time already stopped; it has its own buttons.
-        if (GameControllerCowBoy.CowBoyDeathFlag) return;
         SavedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
         var steps = Footsteps();
@@ -88,6 +132,7 @@ public sealed class RunPause : Behaviour
     public void Resume()
     {
         if (State != Phase.Paused) return;
+        if (DeathHoldsRun) { YieldToDeath(); return; }
         State = Phase.CountingDown;
         PausePanel?.SetActive(false);
         World.Ui.ArrowsNavigate = false;
@@ -103,14 +148,32 @@ public sealed class RunPause : Behaviour
             CountdownText?.SetNumber(n);
             yield return Wait.RealSeconds(CountSeconds);
         }
-        Countdown?.SetActive(false);
-        State = Phase.Running;
-        SetGameplayInput(true);
-        // Time and the footsteps belong to the death menu once the death hand-off has run.
-        if (GameControllerCowBoy.CowBoyDeathFlag) yield break;
+        PutAway();
+        // A death raised in the countdown's last moments: time and the footsteps are the death menu's.
+        if (DeathHoldsRun) yield break;
         Time.TimeScale = SavedTimeScale;
         var steps = Footsteps();
         if (steps != null) steps.Volume = savedFootsteps;
+    }
+
+    /// <summary>
+    /// The death hand-off took the run while it was paused or counting down: the panel and the countdown go, and
+    /// time (0) and the footsteps (silent) stay as the hand-off set them; a revival starts the clock itself.
+    /// </summary>
+    void YieldToDeath()
+    {
+        StopRoutine("ResumeCountdown");
+        PutAway();
+    }
+
+    void PutAway()
+    {
+        PausePanel?.SetActive(false);
+        Countdown?.SetActive(false);
+        World.Ui.ArrowsNavigate = false;
+        World.Ui.Focus(null);
+        SetGameplayInput(true);
+        State = Phase.Running;
     }
 
     /// <summary>Leaves the run for the main menu, with time running again for it.</summary>
