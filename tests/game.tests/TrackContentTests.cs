@@ -202,7 +202,7 @@ public class TrackContentTests
     [Fact]
     public void The_top_down_map_is_a_valid_png_of_the_road_as_laid()
     {
-        var run = new TrackRun(seed: 9).Until(12);
+        var run = new TrackRun(seed: 9, pickups: false).Until(12); // on the centre line, so the trail leaves the sides bare
         Assert.Null(run.Failure);
         var path = Path.Combine(Path.GetTempPath(), $"tarnwick-map-{Guid.NewGuid():N}.png");
         try
@@ -232,12 +232,19 @@ public class TrackContentTests
             z.CopyTo(raw);
             Assert.Equal(height * (1 + 3 * width), raw.Length);
 
-            // The first piece's road, a little in from its start, is road-coloured, not background.
-            var first = run.Log.Pieces[0];
-            var p = first.Position + Vector3.Transform(new Vector3(0, 0, 10), first.Rotation);
-            var (px, py) = frame.Pixel(p.X, p.Z);
-            var (r, g, b) = image.Get(px, py);
-            Assert.Equal((0xB4, 0x8A, 0x5C), (r, g, b));
+            // The last piece's road, off the trail, is road-coloured; the first one's paler; beside the road, background.
+            var last = run.Log.Pieces[^1];
+            Assert.Equal(last.Dual ? ((byte)0x8C, (byte)0x6A, (byte)0x45) : ((byte)0xB4, (byte)0x8A, (byte)0x5C), ColourAt(last, 2.5f, 10));
+            var (r, _, _) = ColourAt(run.Log.Pieces[0], 2.5f, 10);
+            Assert.InRange(r, 0xB4 + 1, 0xE9 - 1);
+            Assert.Equal((0xE9, 0xD6, 0xB0), ColourAt(run.Log.Pieces[0], 15, 10));
+
+            (byte, byte, byte) ColourAt(PieceEntry e, float x, float z)
+            {
+                var p = e.Position + Vector3.Transform(new Vector3(x, 0, z), e.Rotation);
+                var (px, py) = frame.Pixel(p.X, p.Z);
+                return image.Get(px, py);
+            }
         }
         finally { File.Delete(path); }
     }

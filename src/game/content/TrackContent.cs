@@ -134,9 +134,15 @@ public static class TrackContent
             EmptyGroundBack = back, EmptyGroundLeft = left, EmptyGroundRight = right,
             Segments = segments, SegmentLength = (StraightLength - 10) / 3,
             ObstaclePoints = obstaclePoints, PickupPoints = pickupPoints,
-            ArrowAnchor = Child(piece, "ArrowAnchor", new Vector3(0, 0, StraightLength + 2)),
+            ArrowAnchor = Child(piece, "ArrowAnchor", ArrowAt),
         });
     }
+
+    /// <summary>
+    /// Where the tutorial arrows hang: over the junction behind the piece. The generator shows them by the way the
+    /// piece was reached, so they point the way at the corner where that way was taken.
+    /// </summary>
+    static readonly Vector3 ArrowAt = new(0, 0, -Junction / 2);
 
     // Placement points of the ordinary piece (a 3 × 4 grid each, the pickups' rows between the obstacles').
     static readonly float[] ObstacleLanes = [-3f, 0f, 3f], ObstacleRows = [10f, 18f, 26f, 34f];
@@ -235,7 +241,7 @@ public static class TrackContent
             EmptyGroundBack = back, EmptyGroundLeft = left, EmptyGroundRight = right,
             Segments = segments, SegmentLength = StemLength,
             ObstaclePoints = obstaclePoints, PickupPoints = pickupPoints,
-            ArrowAnchor = Child(piece, "ArrowAnchor", new Vector3(0, 0, ForkCentreZ)),
+            ArrowAnchor = Child(piece, "ArrowAnchor", ArrowAt),
         });
     }
 

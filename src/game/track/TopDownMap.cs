@@ -7,7 +7,8 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// A picture of the road as it was assembled, seen from above with north (+z) up: every piece's ground (the dual
-/// pieces darker), the fences and falling zones as they stood when the piece went, turn zones outlined, and the
+/// pieces darker, older pieces paler, since a long road comes back over ground it left long ago), the fences and
+/// falling zones as they stood when the piece went, turn zones outlined, the pieces still standing framed, and the
 /// cowboy's trail. Written as a PNG with no drawing library, so it works headless.
 /// </summary>
 public static class TopDownMap
@@ -18,7 +19,7 @@ public static class TopDownMap
     const float MarginMetres = 20f;
 
     static readonly Rgba Background = Rgba.Hex(0xE9D6B0), Road = Rgba.Hex(0xB48A5C), DualRoad = Rgba.Hex(0x8C6A45),
-        Fence = Rgba.Hex(0x3B2414), Gap = Rgba.Hex(0xC0392B), Zone = Rgba.Hex(0x2E86C1), Trail = Rgba.Hex(0x1A5276),
+        Fence = Rgba.Hex(0x3B2414), Gap = Rgba.Hex(0xC0392B), Zone = Rgba.Hex(0x2E86C1), Trail = Rgba.Hex(0x1F4FD8),
         Start = Rgba.Hex(0x1E8449), Standing = Rgba.Hex(0xF4D03F);
 
     /// <summary>Writes the map of a world's road to <paramref name="path"/> (its folder is made if need be).</summary>
@@ -75,8 +76,14 @@ public static class TopDownMap
             img.Line(x0, y0, x1, y0, c); img.Line(x1, y0, x1, y1, c); img.Line(x1, y1, x0, y1, c); img.Line(x0, y1, x0, y0, c);
         }
 
+        int count = log.Pieces.Count;
         foreach (var e in log.Pieces)
-            foreach (var r in e.Ground) FillRect(r, e.Dual ? DualRoad : Road);
+        {
+            // From half strength for the first piece to full for the last.
+            float age = count > 1 ? 0.5f + 0.5f * e.Index / (count - 1) : 1f;
+            var colour = (e.Dual ? DualRoad : Road).WithAlpha(age);
+            foreach (var r in e.Ground) FillRect(r, colour);
+        }
         foreach (var e in log.Pieces)
         {
             for (int i = 0; i < e.Parts.Count; i++)
@@ -99,7 +106,10 @@ public static class TopDownMap
         {
             var (ax, ay) = Px(log.Trail[i - 1].X, log.Trail[i - 1].Y);
             var (bx, by) = Px(log.Trail[i].X, log.Trail[i].Y);
+            // Two pixels wide, so it shows over the fences.
             img.Line(ax, ay, bx, by, Trail);
+            img.Line(ax + 1, ay, bx + 1, by, Trail);
+            img.Line(ax, ay + 1, bx, by + 1, Trail);
         }
         if (log.Trail.Count > 0)
         {
