@@ -33,7 +33,8 @@ public sealed class RoadLifetime : Behaviour
     {
         if (Runner == null || Controller == null) return;
         float v = Runner.ChracterSpeed;
-        if (steadySpeed <= 0 || !Runner.IsRoutineRunning("SlowDown")) steadySpeed = v;
+        // (Asking after the routine walks every routine of the world, so only when the speed says it may be running.)
+        if (steadySpeed <= 0 || v > Runner.ChracterSlowSpeed + 1f || !Runner.IsRoutineRunning("SlowDown")) steadySpeed = v;
         v = steadySpeed;
 
         // During a mega head start the runner falls back to his normal speed when it ends; a piece made near its end
