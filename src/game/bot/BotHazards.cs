@@ -78,7 +78,8 @@ public sealed class BotHazards
     bool holding;
 
     /// <summary>Advice for this frame. <paramref name="roomLeft"/> and <paramref name="roomRight"/> are the free
-    /// metres from the cowboy's centre to the road's edges (the track's autopilot knows them).</summary>
+    /// metres from the cowboy's centre to as far as his sides can go either way (the fences hold him short of the
+    /// road's edges; the autopilot knows the road).</summary>
     public Advice Advise(PlayerMover2 runner, float roomLeft, float roomRight)
     {
         var advice = new Advice();
