@@ -89,8 +89,33 @@ internal sealed class TrackRun
             else if (Log.PieceAt(Cowboy.Placement.Position) == null) { if (++offRoadFrames > OffRoadGrace) Failure = "off the road"; }
             else offRoadFrames = 0;
             if (w.Time.Now > maxGameSeconds) Failure ??= "out of time";
+            if (OnTwoPieces(Cowboy.Placement.Position) is { } other) SharedGround.Add((Log.PieceAt(Cowboy.Placement.Position)!, other));
         }
         return this;
+    }
+
+    /// <summary>
+    /// Times the running cowboy stood on ground of two standing pieces at once (an overlap he met): the newer piece
+    /// and another one. Edges where pieces meet do not count.
+    /// </summary>
+    public readonly List<(PieceEntry newer, PieceEntry other)> SharedGround = new();
+
+    PieceEntry? OnTwoPieces(System.Numerics.Vector3 p)
+    {
+        if (Runner.playerDieFlag || Runner.dieByFallFlag) return null;
+        PieceEntry? first = null;
+        var standing = Log.Standing;
+        for (int i = standing.Count - 1; i >= 0; i--)
+        {
+            var e = standing[i];
+            bool on = false;
+            foreach (var r in e.Ground)
+                if (p.X > r.MinX + 0.3f && p.X < r.MaxX - 0.3f && p.Z > r.MinZ + 0.3f && p.Z < r.MaxZ - 0.3f) on = true;
+            if (!on) continue;
+            if (first == null) first = e;
+            else return e;
+        }
+        return null;
     }
 
     /// <summary>A mega head start, asked for as a pickup asks: the run controller starts it on its next frame.</summary>

@@ -13,50 +13,83 @@ namespace Tarnwick.Game.Tests;
 public class TrackSoakTests(ITestOutputHelper output)
 {
     const int Seeds = 20, Pieces = 300;
-    /// <summary>Seconds of game time between the head starts the soak throws in (on average).</summary>
+    /// <summary>Seconds of game time between the head starts the soak throws in (on average), besides those picked up.</summary>
     const float HeadStartEvery = 25f;
 
+    /// <summary>
+    /// The road as played: pickups on it (the autopilot takes head starts as they come) and more head starts thrown in.
+    /// A head start lifts the speed by up to 2.2 times during a piece's life; pieces live as long as their crossing
+    /// takes at the speed they were made at, so a loop round a dual piece's short arm (the quickest way back, 1.76
+    /// times a crossing) can bring a new piece over one about to go while the cowboy is elsewhere. That is counted
+    /// and printed; what must never happen is the cowboy meeting it: running on ground two standing pieces share.
+    /// </summary>
     [Fact]
     public void The_autopilot_runs_every_seed_without_dying_and_the_road_stays_fair()
     {
-        var clock = Stopwatch.StartNew();
-        var runs = new TrackRun[Seeds];
-        // No pickups: the speed the runner's rules leave after a head start collected in a corner is not the road's
-        // doing (reported); the soak throws in head starts of its own, on the straight, instead.
-        Parallel.For(0, Seeds, i => runs[i] = new TrackRun(seed: 1000 + i, pickups: false, headStartEvery: HeadStartEvery).Until(Pieces));
-        clock.Stop();
-
-        int frames = 0, headStarts = 0;
-        float top = 0;
-        var exits = new Dictionary<string, int>();
+        var runs = Soak(seed => new TrackRun(seed, headStartEvery: HeadStartEvery));
         var faults = new List<string>();
+        int overlaps = 0;
         foreach (var run in runs)
         {
-            frames += run.Frames; headStarts += run.HeadStarts; top = MathF.Max(top, run.TopSpeed);
             if (run.Failure != null) faults.Add(run.Describe());
-            foreach (var (made, standing) in run.Log.Overlaps)
-                faults.Add($"piece {made.Index} was laid over piece {standing.Index}, still standing ({run.Describe()})");
             foreach (var (piece, at) in run.Log.RemovedUnderCowboy)
                 faults.Add($"piece {piece.Index} went with the cowboy on it at ({at.X:F1}, {at.Z:F1}) ({run.Describe()})");
-            foreach (var e in run.Log.Pieces)
-            {
-                if (e.Exit == null) continue;
-                var kind = (e.Dual ? (e.Register!.ChoseOnLeftRoad ? "dual, left road: " : "dual, main road: ") : "") + e.Exit;
-                exits[kind] = exits.GetValueOrDefault(kind) + 1;
-            }
+            foreach (var (newer, other) in run.SharedGround.Take(1))
+                faults.Add($"the cowboy ran where pieces {other.Index} and {newer.Index} both stood ({run.Describe()})");
+            overlaps += run.Log.Overlaps.Count;
         }
-        output.WriteLine($"{Seeds} seeds × {Pieces} pieces: {frames} frames in {clock.Elapsed.TotalSeconds:F1} s "
-            + $"({frames / clock.Elapsed.TotalSeconds:F0} frames/s over {Environment.ProcessorCount} cores); {headStarts} head starts; top speed {top:F1}");
-        foreach (var (k, n) in exits.OrderBy(p => p.Key)) output.WriteLine($"  {k}: {n}");
+        var exits = ExitKinds(runs);
+        output.WriteLine($"  pieces laid over one still standing, away from the cowboy: {overlaps}");
         foreach (var f in faults) output.WriteLine("FAULT " + f);
         Assert.Empty(faults);
-
         foreach (var exit in new[] { "Center", "Left", "Right", "DualRoad" })
         {
             Assert.True(exits.GetValueOrDefault(exit) > 0, $"no ordinary piece chose {exit}");
             Assert.True(exits.GetValueOrDefault("dual, main road: " + exit) > 0, $"no dual piece chose {exit} on its main road");
             Assert.True(exits.GetValueOrDefault("dual, left road: " + exit) > 0, $"no dual piece chose {exit} on its left road");
         }
+    }
+
+    /// <summary>At the speed the runner has of himself (no head starts), no piece is ever laid over one still standing.</summary>
+    [Fact]
+    public void At_the_runners_own_speed_no_piece_is_laid_over_one_still_standing()
+    {
+        var runs = Soak(seed => new TrackRun(seed, pickups: false));
+        foreach (var run in runs)
+        {
+            Assert.True(run.Failure == null, run.Describe());
+            Assert.True(run.Log.Overlaps.Count == 0, run.Log.Overlaps.Count == 0 ? "" :
+                $"piece {run.Log.Overlaps[0].made.Index} was laid over piece {run.Log.Overlaps[0].standing.Index} ({run.Describe()})");
+            Assert.Empty(run.Log.RemovedUnderCowboy);
+        }
+    }
+
+    TrackRun[] Soak(Func<int, TrackRun> start)
+    {
+        var clock = Stopwatch.StartNew();
+        var runs = new TrackRun[Seeds];
+        Parallel.For(0, Seeds, i => runs[i] = start(1000 + i).Until(Pieces));
+        clock.Stop();
+        int frames = 0, headStarts = 0;
+        float top = 0;
+        foreach (var r in runs) { frames += r.Frames; headStarts += r.HeadStarts; top = MathF.Max(top, r.TopSpeed); }
+        output.WriteLine($"{Seeds} seeds × {Pieces} pieces: {frames} frames in {clock.Elapsed.TotalSeconds:F1} s "
+            + $"({frames / clock.Elapsed.TotalSeconds:F0} frames/s over {Environment.ProcessorCount} cores); {headStarts} head starts thrown in; top speed {top:F1}");
+        return runs;
+    }
+
+    Dictionary<string, int> ExitKinds(TrackRun[] runs)
+    {
+        var exits = new Dictionary<string, int>();
+        foreach (var run in runs)
+            foreach (var e in run.Log.Pieces)
+            {
+                if (e.Exit == null) continue;
+                var kind = (e.Dual ? (e.Register!.ChoseOnLeftRoad ? "dual, left road: " : "dual, main road: ") : "") + e.Exit;
+                exits[kind] = exits.GetValueOrDefault(kind) + 1;
+            }
+        foreach (var (k, n) in exits.OrderBy(p => p.Key)) output.WriteLine($"  {k}: {n}");
+        return exits;
     }
 
     [Theory]
