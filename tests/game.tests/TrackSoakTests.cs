@@ -113,6 +113,27 @@ public class TrackSoakTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Carried_over_the_drop_by_a_head_start_that_came_too_late_to_turn_he_meets_rock_not_nothing()
+    {
+        // No autopilot: in the first zone whose road turns, a head start begins (as a pickup there would start it).
+        // Started inside the zone it neither lets a swipe through nor turns by itself, and it carries him over the gap.
+        var run = new TrackRun(seed: 3, bot: false, pickups: false);
+        var w = run.Host.World;
+        for (int i = 0; i < 60 * 120 && !(PlayerMover2.TakeTurn && run.Controller.updatedRoadPath is "Left" or "Right"); i++)
+        {
+            run.Host.RunFrame();
+            w.MakeCurrent();
+        }
+        Assert.True(PlayerMover2.TakeTurn);
+        GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
+        GameControllerCowBoy.HeadStartBeginFlag = true;
+        run.Host.RunSeconds(3f);
+        Assert.False(run.Runner.dieByFallFlag);
+        Assert.True(GameControllerCowBoy.CowBoyDeathFlag); // the rock wall: terrain takes no account of a head start
+        Assert.True(run.Host.Sounds.Count("banditdeath") > 0); // the terrain death's sound
+    }
+
+    [Fact]
     public void After_a_revival_the_road_is_laid_afresh_under_the_cowboy_and_runs_on()
     {
         // Left to himself he falls at the first turn; revived (as the death menu does it), he goes on with the autopilot.

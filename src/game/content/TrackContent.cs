@@ -203,7 +203,7 @@ public static class TrackContent
 
         var (back, left, right) = FallingZones(piece);
         // Beside the left road past the fork, where a runner who kept right at the fork without turning would go.
-        FallingZone(piece, "ForkGap", new Vector3(HalfWidth + 0.5f + FallSize / 2, 0, forkEnd + FallSize / 2), FallSize, FallSize);
+        FallingZone(piece, "ForkGap", new Vector3(HalfWidth + 0.5f + FallSize / 2, 0, forkEnd + FallSize / 2), FallSize, FallSize, farSide: Vector3.UnitZ);
 
         var exitsArm = Exits(piece, a, armEnd, "Arm");
         var exitsLeft = Exits(piece, f, Length, "");
@@ -436,19 +436,37 @@ public static class TrackContent
     static (SceneObject back, SceneObject left, SceneObject right) FallingZones(SceneObject piece)
     {
         // They lie beyond the road, where nothing is placed (the fences sweep what spills over an edge): no clearing.
-        var back = FallingZone(piece, "emptyGroundBack", FallBack, FallSize, FallSize, clearing: false);
-        var left = FallingZone(piece, "emptyGroundLeft", FallLeft, FallSize, FallSize, clearing: false);
-        var right = FallingZone(piece, "emptyGroundRight", FallRight, FallSize, FallSize, clearing: false);
+        var back = FallingZone(piece, "emptyGroundBack", FallBack, FallSize, FallSize, clearing: false, farSide: -Vector3.UnitZ);
+        var left = FallingZone(piece, "emptyGroundLeft", FallLeft, FallSize, FallSize, clearing: false, farSide: -Vector3.UnitX);
+        var right = FallingZone(piece, "emptyGroundRight", FallRight, FallSize, FallSize, clearing: false, farSide: Vector3.UnitX);
         back.SetActive(false); left.SetActive(false); right.SetActive(false);
         return (back, left, right);
     }
 
+    /// <summary>
+    /// A rock wall (tag "terrain") along the far side of a falling zone, inside it: where the way ahead of a turn drops
+    /// away, a runner who goes over the drop unharmed (a mega head start) meets rock instead of running on into nothing.
+    /// It stands on the zone's own ground, which no road shares, and shows and hides with it.
+    /// </summary>
+    static void RockWall(SceneObject zone, Vector3 away, float sizeX, float sizeZ)
+    {
+        const float thick = 1.5f, high = 5f;
+        bool alongX = away.X == 0;
+        var size = alongX ? new Vector3(sizeX, high, thick) : new Vector3(thick, high, sizeZ);
+        var at = away * ((alongX ? sizeZ : sizeX) / 2 - thick / 2 - 0.25f);
+        var wall = Child(zone, "RockWall", at).Tagged("terrain");
+        wall.Add(new BoxVolume { Size = size, Center = new Vector3(0, high / 2 - 1, 0) });
+        wall.Add(new Shape(ShapeKind.Box, CliffDark, size + new Vector3(0.2f, 0, 0.2f)) { Offset = new Vector3(0, high / 2 - 1, 0) });
+        wall.Add(new Shape(ShapeKind.Box, Cliff, size * new Vector3(0.7f, 0.35f, 0.7f)) { Offset = new Vector3(0, high - 0.5f, 0) });
+    }
+
     /// <summary>A falling zone, with a clearing volume that sweeps away anything left over the drop where things may land.</summary>
-    static SceneObject FallingZone(SceneObject piece, string name, Vector3 at, float sizeX, float sizeZ, bool clearing = true)
+    static SceneObject FallingZone(SceneObject piece, string name, Vector3 at, float sizeX, float sizeZ, bool clearing = true, Vector3? farSide = null)
     {
         var zone = Child(piece, name, at);
         zone.Add(new BoxVolume { IsTrigger = true, Size = new Vector3(sizeX, 6, sizeZ) });
         zone.AddComponent<EmptyGround>();
+        if (farSide is { } away) RockWall(zone, away, sizeX, sizeZ);
         if (!clearing) return zone;
         var remover = Child(zone, "EmptyGroundObjectsRemover", new Vector3(0, 0.5f, 0));
         remover.Add(new SphereVolume { IsTrigger = true, Radius = MathF.Min(sizeX, sizeZ) / 2 });
