@@ -18,6 +18,7 @@ public sealed class DeviceInput
     public const float TriggerPressed = 0.5f;
 
     static readonly (KeyboardKey from, Key to)[] Keys = BuildKeys();
+    static readonly Key[] KeyOf = BuildKeyOf();
     static readonly (GamepadButton from, Key to)[] PadButtons =
     [
         (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
@@ -51,6 +52,15 @@ public sealed class DeviceInput
         return list.ToArray();
     }
 
+    static Key[] BuildKeyOf()
+    {
+        int max = 0;
+        foreach (var (from, _) in Keys) max = Math.Max(max, (int)from);
+        var map = new Key[max + 1];
+        foreach (var (from, to) in Keys) map[(int)from] = to;
+        return map;
+    }
+
     /// <summary>Alt+Enter belongs to the window (full screen), so Enter is not passed on while Alt is held.</summary>
     public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
@@ -64,9 +74,12 @@ public sealed class DeviceInput
         {
             if (to == Key.Enter && alt) continue;
             down[(int)to] |= Raylib.IsKeyDown(from);
-            // A press and release between two frames still reaches the game as a press.
             tapped[(int)to] |= Raylib.IsKeyPressed(from);
         }
+        // raylib's key state misses a press and release inside one frame; its queue of pressed keys does not,
+        // so a quick tap still reaches the game as a press.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < KeyOf.Length && KeyOf[k] != Key.None && !(KeyOf[k] == Key.Enter && alt)) tapped[(int)KeyOf[k]] = true;
 
         float stickX = 0;
         if (Raylib.IsGamepadAvailable(Pad))

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>
+/// Real devices, through a real window: xdotool types and clicks into the demo under a private Xvfb server, and the
+/// saved picture shows whether the widgets heard it. Skipped where Xvfb or xdotool is missing.
+/// </summary>
+[Collection("window")]
+public class InteractionTests
+{
+    static readonly string? Xvfb = Find("Xvfb"), XdoTool = Find("xdotool");
+
+    static string? Find(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, program))) return Path.Combine(dir, program);
+        return null;
+    }
+
+    public sealed class InteractionFactAttribute : FactAttribute
+    {
+        public InteractionFactAttribute()
+        {
+            if (Xvfb == null || XdoTool == null) Skip = "Needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+        }
+    }
+
+    // The demo's "Spin the coin" toggle box, in window pixels at 1280×720: inside the box, clear of its tick.
+    const int ToggleX = 331, ToggleY = 181;
+
+    [InteractionFact]
+    public void Tab_then_Enter_turns_the_focused_toggle_off()
+    {
+        // Focus starts on the button; Tab moves it to the toggle; Enter presses it. xdotool's taps are shorter than
+        // a frame, which is what the key queue is for.
+        Assert.False(ToggleOnAfter(xdo => { Xdo(xdo, "key", "Tab"); Thread.Sleep(200); Xdo(xdo, "key", "Return"); }));
+    }
+
+    [InteractionFact]
+    public void A_click_turns_the_toggle_off()
+    {
+        Assert.False(ToggleOnAfter(xdo =>
+        {
+            Xdo(xdo, "mousemove", "344", "194");
+            Thread.Sleep(150);
+            Xdo(xdo, "mousedown", "1");
+            Thread.Sleep(80); // a person's click spans frames
+            Xdo(xdo, "mouseup", "1");
+        }));
+    }
+
+    [InteractionFact]
+    public void Untouched_the_toggle_stays_on()
+    {
+        Assert.True(ToggleOnAfter(_ => { }));
+    }
+
+    static bool ToggleOnAfter(Action<string> act)
+    {
+        using var dir = new TempFolder();
+        int display = 200 + Environment.ProcessId % 500;
+        while (File.Exists($"/tmp/.X11-unix/X{display}")) display++;
+        var server = Process.Start(new ProcessStartInfo(Xvfb!, $":{display} -screen 0 1280x720x24 -nolisten tcp")
+        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        try
+        {
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            var shot = dir.File("after.png");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
+            foreach (var a in new[] { "--scene", "demo", "--frames", "300", "--screenshot", shot, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = $":{display}";
+            using var game = Process.Start(psi)!;
+            var err = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            var xdo = $":{display}";
+            Xdo(xdo, "search", "--sync", "--name", "Tarnwick");
+            Thread.Sleep(700);
+            act(xdo);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the demo did not finish");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, err.Result);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var c = Raylib.GetImageColor(image, ToggleX, ToggleY);
+                return c.B < 150; // gold when on, cream when off
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    static void Xdo(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(XdoTool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+    }
+}
