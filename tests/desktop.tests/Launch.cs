@@ -26,7 +26,7 @@ static class Launch
     }
 
     /// <summary>Runs tarnwick with the arguments; with <paramref name="window"/> under xvfb-run when it exists.</summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 180, (string Name, string Value)? environment = null)
     {
         ProcessStartInfo psi;
         if (window && XvfbRun != null)
@@ -44,6 +44,7 @@ static class Launch
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         if (!window) psi.Environment.Remove("DISPLAY");
+        if (environment is { } e) psi.Environment[e.Name] = e.Value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start tarnwick.");
         var stdout = p.StandardOutput.ReadToEndAsync();

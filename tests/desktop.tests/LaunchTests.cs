@@ -43,6 +43,22 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void With_a_sound_device_the_demo_and_a_run_play_their_sounds()
+    {
+        if (!Directory.Exists("/usr/share/alsa")) return; // ALSA's null device stands in for a sound card
+        using var dir = new TempFolder();
+        var config = dir.File("asound.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        foreach (var scene in new[] { "demo", "m1" })
+        {
+            var r = Launch.Run(["--scene", scene, "--bot", "--frames", "300", "--data-dir", dir.File("data")], window: true,
+                               environment: ("ALSA_CONFIG_PATH", config));
+            Assert.True(r.ExitCode == 0, $"{scene}: exit {r.ExitCode}\n{r.Err}");
+            Assert.Contains("Sound device open", r.Err);
+        }
+    }
+
+    [WindowFact]
     public void The_game_starts_full_screen_and_saves_its_last_frame()
     {
         using var dir = new TempFolder();

@@ -69,6 +69,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
             if (!HasDevice) log.Warning("No sound device: the game runs silently.");
         }
         foreach (var name in SoundBank.Names) Load(name);
+        if (HasDevice) log.Info($"Sound device open; {clips.Count} sounds synthesised.");
     }
 
     void Load(string name)
