@@ -21,7 +21,7 @@ public static class RunBench
     {
         double minutes = 10;
         int seed = 1;
-        bool roadOnly = false;
+        bool roadOnly = false, probe = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,8 +29,9 @@ public static class RunBench
                 case "--minutes" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out minutes) && minutes > 0: i++; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
                 case "--road-only": roadOnly = true; break;
+                case "--probe": probe = true; break;
                 default:
-                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only");
+                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only, --probe");
                     return 2;
             }
         }
@@ -61,6 +62,7 @@ public static class RunBench
 
         int warm = (int)(WarmUpSeconds / HeadlessHost.DefaultFrameTime);
         for (int i = 0; i < warm; i++) Frame();
+        if (probe) { Probe(world); return 0; }
         int piecesBefore = log.Pieces.Count;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -82,5 +84,69 @@ public static class RunBench
         Console.WriteLine($"  {log.Pieces.Count - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Pieces.Count - piecesBefore) / 1024:F1} KiB allocated a piece), "
             + $"{deaths} deaths revived, top speed {top:F1} m/s, {log.Standing.Count} pieces standing at the end");
         return 0;
+    }
+
+    /// <summary>
+    /// What one copy of each template the road makes costs: bytes allocated, objects and components (far from the
+    /// road, removed at once). Created hooks run, as in play; a piece's generator places its draws a frame later, so
+    /// a piece here is the piece alone.
+    /// </summary>
+    static void Probe(World world)
+    {
+        var far = new System.Numerics.Vector3(50_000, 0, 50_000);
+        Template[] kinds = [TrackContent.Path, TrackContent.PathDualRoad, .. HazardTemplates.ObstacleKinds, .. BanditTemplates.All,
+            HazardTemplates.ObstacleHolder, PickupTemplates.Coin, PickupTemplates.CoinLine, PickupTemplates.GreenGem,
+            PickupTemplates.Magnet, PickupTemplates.Shield, PickupTemplates.BulletPack, PickupTemplates.MegaHeadStart];
+        Console.WriteLine($"{"template",-22} {"bytes",8} {"objects",8} {"components",11}");
+        foreach (var t in kinds)
+        {
+            for (int k = 0; k < 3; k++) world.RemoveNow(world.Create(t, far, System.Numerics.Quaternion.Identity)); // warm
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var o = world.Create(t, far, System.Numerics.Quaternion.Identity);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int objects = 0, comps = 0;
+            Count(o.Placement, ref objects, ref comps);
+            world.RemoveNow(o);
+            Console.WriteLine($"{t.Name,-22} {bytes,8} {objects,8} {comps,11}");
+        }
+
+        foreach (var t in (Template[])[TrackContent.Path, TrackContent.PathDualRoad, BanditTemplates.Bandit1])
+        {
+            // Built hidden, then shown: the builder's share apart from the Created hooks'.
+            var r = world.CreateObject(t.CloneName);
+            r.Placement.LocalPosition = far;
+            r.SetActive(false);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            t.Build(r);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            r.SetActive(true);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            world.RemoveNow(r);
+            Console.WriteLine($"{t.Name}: builder {a1 - a0} B, Created hooks {a2 - a1} B");
+        }
+        var holder = world.CreateObject("ProbeHolder");
+        holder.Placement.LocalPosition = far;
+        for (int k = 0; k < 2; k++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var a = world.CreateObject("ProbePart", holder.Placement);
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            a.Add(new Shape(ShapeKind.Box, Rgba.White, System.Numerics.Vector3.One));
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            a.Add(new Shape(ShapeKind.Box, Rgba.White, System.Numerics.Vector3.One));
+            long b3 = GC.GetAllocatedBytesForCurrentThread();
+            a.Add(new BoxVolume { IsTrigger = true });
+            long b4 = GC.GetAllocatedBytesForCurrentThread();
+            var n = world.CreateObject("ProbeNew" + k, holder.Placement);
+            long b5 = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"object {b1 - b0} B, first shape {b2 - b1} B, second shape {b3 - b2} B, trigger box {b4 - b3} B, object of a new name {b5 - b4} B");
+        }
+        world.RemoveNow(holder);
+
+        static void Count(Placement p, ref int objects, ref int comps)
+        {
+            objects++; comps += p.Object.Components.Count;
+            for (int i = 0; i < p.ChildCount; i++) Count(p.Child(i), ref objects, ref comps);
+        }
     }
 }

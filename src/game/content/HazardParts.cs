@@ -16,6 +16,14 @@ internal static class HazardParts
         return o;
     }
 
+    /// <summary>
+    /// One more drawn part on an object that already exists, at a local offset: looks that nothing finds, moves or
+    /// hits need no object of their own (every object is made, indexed and torn down with each copy).
+    /// </summary>
+    public static Shape Dress(SceneObject on, ShapeKind kind, uint color, Vector3 size, Vector3 at,
+        Quaternion? shapeRotation = null, float emissive = 0) =>
+        on.Add(new Shape(kind, Rgba.Hex(color), size) { Offset = at, Rotation = shapeRotation ?? Quaternion.Identity, Emissive = emissive });
+
     /// <summary>An empty pivot (a joint the poser turns), with no shape of its own.</summary>
     public static SceneObject Pivot(SceneObject parent, string name, Vector3 at)
     {

@@ -8,7 +8,8 @@ namespace Tarnwick.Game;
 /// The obstacles a road piece is dressed with, the two bullets, the holder and the generator's draw table.
 /// Every obstacle is passed by one action: low ones are jumped, the gate is slid under, the rest are steered round;
 /// only the gate spans the road. Each obstacle is a root (its lifetime) over one child "Hit" that carries the
-/// "obstacle" tag, the volume and every drawn part, so whatever removes the tagged object removes all of it.
+/// "obstacle" tag, the volume and every drawn part (as shapes of its own), so whatever removes the tagged object
+/// removes all of it.
 /// </summary>
 public static class HazardTemplates
 {
@@ -34,9 +35,9 @@ public static class HazardTemplates
     public static readonly Template LogPile = new("LogPile", root =>
     {
         var hit = Hit(root, new Vector3(3.6f, 0.9f, 1.0f));
-        Part(hit, "LogA", ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, -0.24f), AlongX);
-        Part(hit, "LogB", ShapeKind.Cylinder, DarkTimber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, 0.24f), AlongX);
-        Part(hit, "LogC", ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.4f, 0.45f), new(0, 0.62f, 0), AlongX);
+        Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, -0.24f), AlongX);
+        Dress(hit, ShapeKind.Cylinder, DarkTimber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, 0.24f), AlongX);
+        Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.4f, 0.45f), new(0, 0.62f, 0), AlongX);
     });
 
     /// <summary>
@@ -48,22 +49,22 @@ public static class HazardTemplates
         // 8.6 wide: it meets a cowboy held at either fence, and stays clear of the fences' volumes (they reach 0.4
         // inside the road's edge and sweep away whatever lies across them).
         var hit = Hit(root, new Vector3(8.6f, 1.3f, 0.5f), bottom: 1.25f);
-        Part(hit, "PostL", ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.85f, 1.5f, 0));
-        Part(hit, "PostR", ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.85f, 1.5f, 0));
-        Part(hit, "Bar", ShapeKind.Box, Timber, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0));
-        Part(hit, "Board", ShapeKind.Box, GateRed, new Vector3(9.7f, 0.8f, 0.22f), new(0, 2.15f, 0));
-        Part(hit, "Sign", ShapeKind.Box, 0x1A1A1A, new Vector3(2.4f, 0.45f, 0.25f), new(0, 2.15f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.85f, 1.5f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.85f, 1.5f, 0));
+        Dress(hit, ShapeKind.Box, Timber, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0));
+        Dress(hit, ShapeKind.Box, GateRed, new Vector3(9.7f, 0.8f, 0.22f), new(0, 2.15f, 0));
+        Dress(hit, ShapeKind.Box, 0x1A1A1A, new Vector3(2.4f, 0.45f, 0.25f), new(0, 2.15f, 0));
     });
 
     /// <summary>A covered wagon along the road, 2.4 wide: steer round it.</summary>
     public static readonly Template Wagon = new("Wagon", root =>
     {
         var hit = Hit(root, new Vector3(2.4f, 2.7f, 4.4f));
-        Part(hit, "Bed", ShapeKind.Box, WagonRed, new Vector3(2.1f, 0.7f, 4.2f), new(0, 1.05f, 0));
-        Part(hit, "Cover", ShapeKind.Cylinder, Canvas, new Vector3(2.1f, 3.8f, 1.9f), new(0, 1.55f, 0), AlongZ);
+        Dress(hit, ShapeKind.Box, WagonRed, new Vector3(2.1f, 0.7f, 4.2f), new(0, 1.05f, 0));
+        Dress(hit, ShapeKind.Cylinder, Canvas, new Vector3(2.1f, 3.8f, 1.9f), new(0, 1.55f, 0), AlongZ);
         foreach (var (x, z) in new[] { (-1.15f, -1.45f), (1.15f, -1.45f), (-1.15f, 1.45f), (1.15f, 1.45f) })
-            Part(hit, "Wheel", ShapeKind.Cylinder, Iron, new Vector3(1.2f, 0.16f, 1.2f), new(x, 0.6f, z), AlongX);
-        Part(hit, "Tongue", ShapeKind.Box, DarkTimber, new Vector3(0.15f, 0.15f, 1.6f), new(0, 0.6f, 2.9f));
+            Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.2f, 0.16f, 1.2f), new(x, 0.6f, z), AlongX);
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.15f, 0.15f, 1.6f), new(0, 0.6f, 2.9f));
     });
 
     /// <summary>Three barrels side by side, 2.3 wide and 1.1 tall: steer round, or jump them.</summary>
@@ -72,9 +73,9 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(2.3f, 1.1f, 0.9f));
         for (int i = -1; i <= 1; i++)
         {
-            var barrel = Part(hit, "Barrel", ShapeKind.Cylinder, BarrelWood, new Vector3(0.75f, 1.05f, 0.75f), new(i * 0.76f, 0.525f, 0));
-            Part(barrel, "HoopLow", ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(0, -0.28f, 0));
-            Part(barrel, "HoopHigh", ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(0, 0.28f, 0));
+            Dress(hit, ShapeKind.Cylinder, BarrelWood, new Vector3(0.75f, 1.05f, 0.75f), new(i * 0.76f, 0.525f, 0));
+            Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f - 0.28f, 0));
+            Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f + 0.28f, 0));
         }
     });
 
@@ -82,32 +83,32 @@ public static class HazardTemplates
     public static readonly Template CactusClump = new("CactusClump", root =>
     {
         var hit = Hit(root, new Vector3(1.6f, 2.7f, 1.4f));
-        Part(hit, "Trunk", ShapeKind.Capsule, CactusGreen, new Vector3(0.55f, 2.7f, 0.55f), new(0, 1.35f, 0));
-        Part(hit, "ArmL", ShapeKind.Capsule, CactusGreen, new Vector3(0.32f, 1.0f, 0.32f), new(-0.5f, 1.7f, 0));
-        Part(hit, "ElbowL", ShapeKind.Capsule, CactusGreen, new Vector3(0.3f, 0.5f, 0.3f), new(-0.34f, 1.3f, 0), AlongX);
-        Part(hit, "ArmR", ShapeKind.Capsule, CactusGreen, new Vector3(0.3f, 0.8f, 0.3f), new(0.48f, 1.45f, 0.1f));
-        Part(hit, "ElbowR", ShapeKind.Capsule, CactusGreen, new Vector3(0.28f, 0.45f, 0.28f), new(0.32f, 1.1f, 0.1f), AlongX);
-        Part(hit, "Small", ShapeKind.Capsule, CactusDark, new Vector3(0.4f, 1.0f, 0.4f), new(0.45f, 0.5f, -0.45f));
-        Part(hit, "Smaller", ShapeKind.Capsule, CactusDark, new Vector3(0.35f, 0.7f, 0.35f), new(-0.5f, 0.35f, 0.4f));
+        Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.55f, 2.7f, 0.55f), new(0, 1.35f, 0));
+        Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.32f, 1.0f, 0.32f), new(-0.5f, 1.7f, 0));
+        Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.3f, 0.5f, 0.3f), new(-0.34f, 1.3f, 0), AlongX);
+        Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.3f, 0.8f, 0.3f), new(0.48f, 1.45f, 0.1f));
+        Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.28f, 0.45f, 0.28f), new(0.32f, 1.1f, 0.1f), AlongX);
+        Dress(hit, ShapeKind.Capsule, CactusDark, new Vector3(0.4f, 1.0f, 0.4f), new(0.45f, 0.5f, -0.45f));
+        Dress(hit, ShapeKind.Capsule, CactusDark, new Vector3(0.35f, 0.7f, 0.35f), new(-0.5f, 0.35f, 0.4f));
     });
 
     /// <summary>A hay cart, 2.0 wide and 2.0 tall: steer round it.</summary>
     public static readonly Template HayCart = new("HayCart", root =>
     {
         var hit = Hit(root, new Vector3(2.0f, 2.0f, 2.8f));
-        Part(hit, "Bed", ShapeKind.Box, DarkTimber, new Vector3(1.9f, 0.25f, 2.7f), new(0, 0.75f, 0));
-        Part(hit, "BaleLow", ShapeKind.Box, Hay, new Vector3(1.8f, 0.6f, 2.5f), new(0, 1.18f, 0));
-        Part(hit, "BaleHigh", ShapeKind.Box, Hay, new Vector3(1.4f, 0.5f, 1.9f), new(0, 1.72f, 0));
-        Part(hit, "WheelL", ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(-1.0f, 0.65f, 0), AlongX);
-        Part(hit, "WheelR", ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(1.0f, 0.65f, 0), AlongX);
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(1.9f, 0.25f, 2.7f), new(0, 0.75f, 0));
+        Dress(hit, ShapeKind.Box, Hay, new Vector3(1.8f, 0.6f, 2.5f), new(0, 1.18f, 0));
+        Dress(hit, ShapeKind.Box, Hay, new Vector3(1.4f, 0.5f, 1.9f), new(0, 1.72f, 0));
+        Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(-1.0f, 0.65f, 0), AlongX);
+        Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(1.0f, 0.65f, 0), AlongX);
     });
 
     /// <summary>A narrow stack of crates, 1.3 wide: steer round it.</summary>
     public static readonly Template Crates = new("Crates", root =>
     {
         var hit = Hit(root, new Vector3(1.3f, 1.9f, 1.3f));
-        Part(hit, "Low", ShapeKind.Box, CrateWood, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
-        Part(hit, "High", ShapeKind.Box, Timber, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
+        Dress(hit, ShapeKind.Box, CrateWood, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
+        Dress(hit, ShapeKind.Box, Timber, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
     });
 
     /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
@@ -125,8 +126,8 @@ public static class HazardTemplates
         root.Tag = "Cowboy_Bullet";
         root.AddComponent<BulletMoverCowboyScript>().BulletSpeed = CowboyBulletSpeed;
         TriggerBox(root, new Vector3(0.5f, 0.5f, CowboyBulletReach), new Vector3(0, 0, CowboyBulletReach / 2 - 0.3f));
-        Part(root, "Slug", ShapeKind.Capsule, 0xD9A53A, new Vector3(0.14f, 0.4f, 0.14f), Vector3.Zero, AlongZ, emissive: 0.6f);
-        Part(root, "Trail", ShapeKind.Cylinder, 0xFFE2A0, new Vector3(0.05f, 1.2f, 0.05f), new(0, 0, 0.7f), AlongZ, emissive: 0.9f);
+        Dress(root, ShapeKind.Capsule, 0xD9A53A, new Vector3(0.14f, 0.4f, 0.14f), Vector3.Zero, AlongZ, emissive: 0.6f);
+        Dress(root, ShapeKind.Cylinder, 0xFFE2A0, new Vector3(0.05f, 1.2f, 0.05f), new(0, 0, 0.7f), AlongZ, emissive: 0.9f);
     });
 
     /// <summary>
@@ -141,7 +142,7 @@ public static class HazardTemplates
         var slug = Part(root, "Slug", ShapeKind.Capsule, 0x2A2A2A, new Vector3(0.16f, 0.45f, 0.16f), Vector3.Zero, AlongZ, emissive: 0.2f);
         slug.Tag = "Bandit_Bullet";
         TriggerBox(slug, new Vector3(0.4f, 0.4f, BanditBulletReach), new Vector3(0, 0, -BanditBulletReach / 2 + 0.3f));
-        Part(slug, "Flash", ShapeKind.Sphere, 0xFF5A1F, new Vector3(0.22f, 0.22f, 0.22f), new(0, 0, 0.05f), emissive: 1f);
+        Dress(slug, ShapeKind.Sphere, 0xFF5A1F, new Vector3(0.22f, 0.22f, 0.22f), new(0, 0, 0.05f), emissive: 1f);
     });
 
     /// <summary>Obstacles only, for content checks and tools.</summary>

@@ -113,22 +113,22 @@ public static partial class HazardContent
         }
         if (extent == Vector3.Zero) extent = new Vector3(10, 0.1f, 13);
 
-        // The wear, laid on the slab's top over one third of its width. Scale is undone so the detail keeps its
-        // size whatever the slab's scale.
+        // The wear, laid on the slab's top over one third of its width: shapes of the form itself (one object per
+        // form, the generator's unit). Sizes and offsets are divided by the slab's scale so the detail keeps its size.
         var scale = plain.Placement.LocalScale;
+        var unscale = new Vector3(1 / Safe(scale.X), 1 / Safe(scale.Y), 1 / Safe(scale.Z));
+        var origin = new Vector3(offset.X, 0, offset.Z);
         float width = extent.X * scale.X, length = extent.Z * scale.Z;
         float top = offset.Y * scale.Y + extent.Y * scale.Y / 2 + 0.01f;
         float x = third * width / 3;
-        var wear = parent.World.CreateObject("Wear", form.Placement);
-        wear.Placement.LocalScale = new Vector3(1 / Safe(scale.X), 1 / Safe(scale.Y), 1 / Safe(scale.Z));
-        wear.Placement.LocalPosition = new Vector3(offset.X, 0, offset.Z);
-        Part(wear, "Worn", ShapeKind.Box, WornDirt, new Vector3(width / 3 - 0.4f, 0.02f, length * 0.8f), new(x, top, 0));
-        Part(wear, "RutL", ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
-        Part(wear, "RutR", ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
+        void Wear(ShapeKind kind, uint color, Vector3 size, Vector3 at) => Dress(form, kind, color, size * unscale, origin + at * unscale);
+        Wear(ShapeKind.Box, WornDirt, new Vector3(width / 3 - 0.4f, 0.02f, length * 0.8f), new(x, top, 0));
+        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
+        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
         for (int i = 0; i < 3; i++)
-            Part(wear, "Plank", ShapeKind.Box, Planks, new Vector3(width / 3 - 0.8f, 0.04f, 0.35f), new(x, top + 0.01f, -length * 0.2f + i * 0.42f));
+            Wear(ShapeKind.Box, Planks, new Vector3(width / 3 - 0.8f, 0.04f, 0.35f), new(x, top + 0.01f, -length * 0.2f + i * 0.42f));
         for (int i = 0; i < 4; i++)
-            Part(wear, "Stone", ShapeKind.Sphere, Stone, new Vector3(0.22f, 0.08f, 0.18f),
+            Wear(ShapeKind.Sphere, Stone, new Vector3(0.22f, 0.08f, 0.18f),
                 new(x + (i % 2 == 0 ? -1 : 1) * width / 9, top + 0.03f, length * (0.1f + 0.08f * i)));
         form.SetActive(false);
         return form;
@@ -141,11 +141,11 @@ public static partial class HazardContent
     {
         var arrow = anchor.World.CreateObject(name, anchor.Placement);
         arrow.Placement.LocalPosition = new Vector3(side * ArrowSpread, ArrowHeight, 0);
-        Part(arrow, "Shaft", ShapeKind.Box, ArrowGold, new Vector3(1.6f, 0.35f, 0.12f), new(-side * 0.25f, 0, 0), emissive: 0.8f);
-        Part(arrow, "Rim", ShapeKind.Box, ArrowRim, new Vector3(1.7f, 0.47f, 0.08f), new(-side * 0.25f, 0, -0.04f), emissive: 0.3f);
+        Dress(arrow, ShapeKind.Box, ArrowGold, new Vector3(1.6f, 0.35f, 0.12f), new(-side * 0.25f, 0, 0), emissive: 0.8f);
+        Dress(arrow, ShapeKind.Box, ArrowRim, new Vector3(1.7f, 0.47f, 0.08f), new(-side * 0.25f, 0, -0.04f), emissive: 0.3f);
         // The cone's tip is its +y; lay it along the side it points to.
         var head = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * MathF.PI / 2);
-        Part(arrow, "Head", ShapeKind.Cone, ArrowGold, new Vector3(0.9f, 0.8f, 0.2f), new(side * 0.9f, 0, 0), head, emissive: 0.8f);
+        Dress(arrow, ShapeKind.Cone, ArrowGold, new Vector3(0.9f, 0.8f, 0.2f), new(side * 0.9f, 0, 0), head, emissive: 0.8f);
         arrow.SetActive(false);
         return arrow;
     }
