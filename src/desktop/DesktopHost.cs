@@ -82,8 +82,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public bool Frame(string? capturePath = null)
     {
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-        WindowKeys();
         input.Fill(world.Input, dt);
+        if (input.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
         world.Update(dt);
         Audio.Update();
         bool saved = Draw(dt, capturePath);
@@ -93,12 +93,6 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>Draws the current state again without running the world (the last picture, after the window closed).</summary>
     public bool Redraw(string capturePath) => Draw(0, capturePath);
-
-    static void WindowKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && DeviceInput.AltHeld))
-            Raylib.ToggleBorderlessWindowed();
-    }
 
     bool Draw(float dt, string? capturePath)
     {

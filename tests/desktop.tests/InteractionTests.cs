@@ -27,6 +27,14 @@ public class InteractionTests
         }
     }
 
+    public sealed class InteractionTheoryAttribute : TheoryAttribute
+    {
+        public InteractionTheoryAttribute()
+        {
+            if (Xvfb == null || XdoTool == null) Skip = "Needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+        }
+    }
+
     // The demo's "Spin the coin" toggle box, in window pixels at 1280×720: inside the box, clear of its tick.
     const int ToggleX = 331, ToggleY = 181;
 
@@ -57,7 +65,20 @@ public class InteractionTests
         Assert.True(ToggleOnAfter(_ => { }));
     }
 
-    static bool ToggleOnAfter(Action<string> act)
+    [InteractionTheory]
+    [InlineData("F11")]
+    [InlineData("alt+Return")]
+    public void The_full_screen_keys_fill_the_monitor(string keys)
+    {
+        var (w, h) = AfterInput(["--width", "800", "--height", "450"], xdo => Xdo(xdo, "key", keys), static image => (image.Width, image.Height));
+        Assert.Equal((1280, 720), (w, h));
+    }
+
+    static bool ToggleOnAfter(Action<string> act) =>
+        AfterInput([], act, static image => Raylib.GetImageColor(image, ToggleX, ToggleY).B < 150); // gold when on, cream when off
+
+    /// <summary>Runs the demo on a private Xvfb server, acts on it once its window is up, and reads the last frame.</summary>
+    static T AfterInput<T>(string[] extra, Action<string> act, Func<Image, T> read)
     {
         using var dir = new TempFolder();
         int display = 200 + Environment.ProcessId % 500;
@@ -72,6 +93,7 @@ public class InteractionTests
             { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
             foreach (var a in new[] { "--scene", "demo", "--frames", "300", "--screenshot", shot, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = $":{display}";
             using var game = Process.Start(psi)!;
             var err = game.StandardError.ReadToEndAsync();
@@ -84,11 +106,7 @@ public class InteractionTests
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, err.Result);
             var image = Raylib.LoadImage(shot);
-            try
-            {
-                var c = Raylib.GetImageColor(image, ToggleX, ToggleY);
-                return c.B < 150; // gold when on, cream when off
-            }
+            try { return read(image); }
             finally { Raylib.UnloadImage(image); }
         }
         finally

@@ -62,12 +62,16 @@ public sealed class DeviceInput
     }
 
     /// <summary>Alt+Enter belongs to the window (full screen), so Enter is not passed on while Alt is held.</summary>
-    public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>F11, or Enter with Alt held, went down this frame: the window's own full-screen keys.</summary>
+    public bool FullScreenToggled { get; private set; }
 
     public void Fill(InputState input, float dt)
     {
         now += dt;
         bool alt = AltHeld;
+        bool enterTapped = false;
         Span<bool> down = stackalloc bool[(int)Key.Count];
         Span<bool> tapped = stackalloc bool[(int)Key.Count];
         foreach (var (from, to) in Keys)
@@ -79,7 +83,12 @@ public sealed class DeviceInput
         // raylib's key state misses a press and release inside one frame; its queue of pressed keys does not,
         // so a quick tap still reaches the game as a press.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < KeyOf.Length && KeyOf[k] != Key.None && !(KeyOf[k] == Key.Enter && alt)) tapped[(int)KeyOf[k]] = true;
+        {
+            if (k <= 0 || k >= KeyOf.Length || KeyOf[k] == Key.None) continue;
+            if (KeyOf[k] == Key.Enter && alt) { enterTapped = true; continue; }
+            tapped[(int)KeyOf[k]] = true;
+        }
+        FullScreenToggled = tapped[(int)Key.F11] || enterTapped || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
 
         float stickX = 0;
         if (Raylib.IsGamepadAvailable(Pad))

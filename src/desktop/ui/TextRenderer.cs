@@ -33,7 +33,6 @@ internal sealed class FontAtSize
 {
     public Font Font;
     public bool Owned;          // false for raylib's built-in font, which is never unloaded
-    public float Scale = 1;     // built-in font: drawn size over its base size
     public readonly Dictionary<int, int> Glyphs = new();
     public int Fallback;
     public long LastUsed;
@@ -62,7 +61,6 @@ public sealed unsafe class TextRenderer : IDisposable
     readonly HashSet<int> inSet = new();
     readonly Dictionary<int, FontAtSize> sizes = new();
     readonly ConditionalWeakTable<object, TextLayout> layouts = new();
-    readonly List<int> evict = new();
     int generation;
     long uses;
     FontAtSize? builtIn;
@@ -90,7 +88,7 @@ public sealed unsafe class TextRenderer : IDisposable
                 log.Warning($"Could not read the font '{fontPath}' ({e.Message}); text uses the built-in font.");
             }
         }
-        else log.Warning("No TrueType font found (fontconfig and the usual font folders); text uses the built-in font, which has no accents.");
+        else log.Warning("No TrueType font found (fontconfig and the usual font folders); text uses the built-in font, which has no letters beyond Latin-1.");
         if (fontFile != null) log.Info($"Font: {fontPath}");
     }
 
@@ -166,8 +164,7 @@ public sealed unsafe class TextRenderer : IDisposable
 
     void UnloadSizes()
     {
-        evict.Clear();
-        foreach (var (px, f) in sizes) { if (f.Owned) Raylib.UnloadFont(f.Font); evict.Add(px); }
+        foreach (var f in sizes.Values) if (f.Owned) Raylib.UnloadFont(f.Font);
         sizes.Clear();
     }
 
