@@ -67,6 +67,8 @@ public sealed class DeviceInput
     /// <summary>F11, or Enter with Alt held, went down this frame: the window's own full-screen keys.</summary>
     public bool FullScreenToggled { get; private set; }
 
+    float lastTilt;
+
     public void Fill(InputState input, float dt)
     {
         now += dt;
@@ -82,10 +84,13 @@ public sealed class DeviceInput
         }
         // raylib's key state misses a press and release inside one frame; its queue of pressed keys does not,
         // so a quick tap still reaches the game as a press.
+        // An Alt tapped in the same frame, ahead of Enter, still makes Alt+Enter.
+        bool altInQueue = alt;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k <= 0 || k >= KeyOf.Length || KeyOf[k] == Key.None) continue;
-            if (KeyOf[k] == Key.Enter && alt) { enterTapped = true; continue; }
+            if (KeyOf[k] is Key.LeftAlt or Key.RightAlt) altInQueue = true;
+            if (KeyOf[k] == Key.Enter && altInQueue) { enterTapped = true; continue; }
             tapped[(int)KeyOf[k]] = true;
         }
         FullScreenToggled = tapped[(int)Key.F11] || enterTapped || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
@@ -127,7 +132,13 @@ public sealed class DeviceInput
 
         float target = TiltEaser.Target(input.KeyHeld(Key.A), input.KeyHeld(Key.D), stickX);
         var acc = input.Acceleration;
-        input.Acceleration = new Vector3(tilt.Step(target, dt), acc.Y, acc.Z);
+        float eased = tilt.Step(target, dt);
+        // A reading set by someone else (the autopilot steers through it) stands while the devices are at rest.
+        if (target != 0 || eased != 0 || acc.X == lastTilt)
+        {
+            input.Acceleration = new Vector3(eased, acc.Y, acc.Z);
+            lastTilt = eased;
+        }
 
         input.Dpi = MonitorDpi();
 
