@@ -35,7 +35,7 @@ public static class CommandLine
         """
         Usage: tarnwick [options]
 
-          --scene NAME        start in that scene (default: the run, "m1"; "demo" is the renderer showcase)
+          --scene NAME        start in that scene (default: the main menu, "MainMenu"; "m1" is the run, "demo" the renderer showcase)
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG image at PATH
           --data-dir DIR      keep the profile, settings, logs and screenshots in DIR
