@@ -10,7 +10,11 @@ public sealed class Placement
 {
     readonly SceneObject owner;
     Placement? parent;
-    internal readonly List<Placement> children = new();
+    List<Placement>? kids;
+    // Most objects are leaves (parts, points, markers): their list is made with their first child. Readers get a
+    // shared empty list, which nothing adds to (only SetParent adds, and it makes the list first).
+    static readonly List<Placement> NoChildren = new(0);
+    internal List<Placement> children => kids ?? NoChildren;
 
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
@@ -31,9 +35,9 @@ public sealed class Placement
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{owner.Name}' cannot become its own descendant.");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
-        parent?.children.Remove(this);
+        parent?.kids?.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null) (newParent.kids ??= new List<Placement>(4)).Add(this);
         if (keepWorld)
         {
             Position = wp; Rotation = wr;

@@ -317,9 +317,10 @@ public sealed partial class PhysicsWorld
         z = new Vector3(2 * (xz + wy), 2 * (yz - wx), 1 - 2 * (xx + yy));
     }
 
-    // Vector3.Transform of a zero vector by a turning quaternion comes out a hair off zero, so a volume centred on an
+    // Vector3.Transform of a zero vector by a turning quaternion comes out a hair off zero, so a sphere centred on an
     // object that only turns (a bandit's sight, facing the runner every frame) would count as moved every step and
-    // look for partners over its whole reach.
+    // look for partners over its whole reach. Only spheres, whose shape no turn can change; boxes and capsules keep
+    // the arithmetic they had (the runner turning in place re-tests his pairs, and the road's soak relies on it).
     static Vector3 Turned(Vector3 local, Quaternion rot) => local == Vector3.Zero ? Vector3.Zero : Vector3.Transform(local, rot);
 
     internal static void ComputeShape(Volume v, out WorldShape s)
@@ -331,7 +332,7 @@ public sealed partial class PhysicsWorld
         {
             case BoxVolume b:
                 s.Kind = WorldShapeKind.Box;
-                s.C = pos + Turned(b.Center * scale, rot);
+                s.C = pos + Vector3.Transform(b.Center * scale, rot);
                 Axes(rot, out s.X, out s.Y, out s.Z);
                 s.H = Vector3.Abs(b.Size * scale) * 0.5f;
                 break;
@@ -343,7 +344,7 @@ public sealed partial class PhysicsWorld
             case CapsuleVolume c:
             {
                 s.Kind = WorldShapeKind.Round;
-                s.C = pos + Turned(c.Center * scale, rot);
+                s.C = pos + Vector3.Transform(c.Center * scale, rot);
                 Vector3 axis; float along, across;
                 if (c.moverOf != null)
                 {
