@@ -72,6 +72,30 @@ public class SwipeTests
         Assert.Equal(Swipe.None, SwipeManager.swipeDirection);
     }
 
+    [Fact]
+    public void ADragHeldPastItsLengthActsOnceNotAtEveryLanding()
+    {
+        var run = Stage(atMinLength: true);
+        var from = new Vector2(640, 200);
+        Touch(run, TouchPhase.Began, from);
+        run.Frames(1);
+        Touch(run, TouchPhase.Moved, from + new Vector2(0, 2 * 96 / 2.54f));
+        run.Frames(180);
+        Assert.Equal(1, run.Count("Jump"));
+        Touch(run, TouchPhase.Ended, from + new Vector2(0, 2 * 96 / 2.54f));
+        run.Frames(1);
+        run.World.Input.ClearTouches();
+        run.Frames(2);
+        Assert.Equal(1, run.Count("Jump"));
+
+        // The next press swipes afresh.
+        Touch(run, TouchPhase.Began, from);
+        run.Frames(1);
+        Touch(run, TouchPhase.Moved, from + new Vector2(0, 2 * 96 / 2.54f));
+        run.Frames(2);
+        Assert.Equal(2, run.Count("Jump"));
+    }
+
     [Theory]
     [InlineData(96f, 0.3f, 0)]
     [InlineData(96f, 0.6f, 1)]

@@ -76,8 +76,17 @@ public sealed class SwipeManager : Behaviour
         dpcm = dpi / 2.54f;
     }
 
+    /// <summary>This press's swipe has called its entry point.</summary>
+    bool actedOnPress;
+
     protected override void EveryFrame()
     {
+        // Classified while held, a swipe stays reported until the touch ends; it acts once, on the frame it is made,
+        // or a held drag would jump again at every landing.
+        DetectSwipe();
+        if (!swipeEnded) actedOnPress = false;
+        if (swipeDirection == Swipe.None || actedOnPress) return;
+        actedOnPress = true;
         // Found at the moment of use, as every part of the run finds the runner.
         if (IsSwipingUp) Runner().CowboyJumpByTouch();
         if (IsSwipingLeft) Runner().CowboySwipeLeftByTouch();
