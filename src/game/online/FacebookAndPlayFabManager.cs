@@ -44,6 +44,6 @@ public sealed partial class FacebookAndPlayFabManager : Behaviour
                 success?.Invoke();
                 Log.Info($"Orvelle.UpdateStat => Success! (Statistic '{name}', value {value})");
             },
-            error => Log.Error($"Orvelle.UpdateStat => {error.Message}"));
+            PlayFabErrorCallback);
     }
 }
