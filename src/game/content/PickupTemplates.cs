@@ -183,10 +183,7 @@ public static class PickupTemplates
         return body;
     }
 
-    static void Part(SceneObject parent, string name, ShapeKind kind, Rgba color, Vector3 size, Vector3 offset, Quaternion rotation)
-    {
-        var part = parent.World.CreateObject(name, parent.Placement).At(offset);
-        part.Placement.LocalRotation = rotation;
-        part.Add(new Shape(kind, color, size) { Emissive = Glow });
-    }
+    /// <summary>One drawn part: a shape of the object it belongs to (looks need no object of their own).</summary>
+    static void Part(SceneObject parent, string name, ShapeKind kind, Rgba color, Vector3 size, Vector3 offset, Quaternion rotation) =>
+        parent.Add(new Shape(kind, color, size) { Offset = offset, Rotation = rotation, Emissive = Glow });
 }
