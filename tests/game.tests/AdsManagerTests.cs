@@ -125,6 +125,20 @@ public class AdsManagerTests
         Assert.Equal("", b.Ads.rewardedScenario);
     }
 
+    [Fact]
+    public void A_reward_the_network_reports_after_closing_is_still_paid()
+    {
+        var b = new Bench();
+        var watched = b.Network.Video;
+        watched.RaiseLoaded();
+        b.Ads.rewardedScenario = GoogleMobileAdsDemoScript.CoinsReward;
+        b.Ads.ShowRewardedAd();
+        watched.RaiseClosed(); // loads the next video first
+        Assert.NotSame(watched, b.Network.Video);
+        watched.RaiseEarned(10, "coins");
+        Assert.Equal(1, b.Store.Coins);
+    }
+
     [Theory]
     [InlineData(GoogleMobileAdsDemoScript.CoinsReward, "store", "Rewarded ad not loaded")]
     [InlineData(GoogleMobileAdsDemoScript.BulletsReward, "store", "Rewarded ad not loaded")]

@@ -89,7 +89,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
     /// <summary>Makes and loads a fresh rewarded video; the previous handle is dropped.</summary>
     public void CreateAndLoadRewardedAd()
     {
-        ReleaseRewarded();
+        ReleaseRewarded(keepReward: true);
         var ad = AdNetwork!.CreateRewardedAd(BuildSettings.Of(World).RewardedAdUnitId);
         rewardedAd = ad;
         ad.Loaded += HandleRewardedAdLoaded;
@@ -101,8 +101,10 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         ad.Load(AdRequest.Empty);
     }
 
-    // A dropped handle keeps its network-side life (the interface has no destroy for it) but no longer reaches us.
-    void ReleaseRewarded()
+    // A dropped handle keeps its network-side life (the interface has no destroy for it) but no longer reaches us,
+    // except, while we live, for its reward: a network may report the reward after "closed", which loads the next
+    // video, and that reward must still be paid.
+    void ReleaseRewarded(bool keepReward = false)
     {
         var ad = rewardedAd;
         if (ad == null) return;
@@ -110,7 +112,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         ad.FailedToLoad -= HandleRewardedAdFailedToLoad;
         ad.Opening -= HandleRewardedAdOpening;
         ad.FailedToShow -= HandleRewardedAdFailedToShow;
-        ad.EarnedReward -= HandleUserEarnedReward;
+        if (!keepReward) ad.EarnedReward -= HandleUserEarnedReward;
         ad.Closed -= HandleRewardedAdClosed;
         rewardedAd = null;
     }
