@@ -16,4 +16,38 @@ public class RunProfileKeysTests
         Assert.Contains("ScoringInOneRunPearlCollector5", names);
         Assert.Throws<ArgumentOutOfRangeException>(() => ProfileKeys.MissionTask(30, 1));
     }
+
+    [Theory]
+    [InlineData("HighScore", 0)]
+    [InlineData("Bullets", 0)]
+    [InlineData("TotalPearls", 0)]
+    [InlineData("SoundFlag", 1)]
+    [InlineData("Screenshots", 1)]
+    [InlineData("MissionNumber", 1)]
+    public void OnAnEmptyProfileEachIntegerKeyReadsItsReadersDefault(string key, int expected)
+    {
+        var prefs = new Tarnwick.Platform.MemoryPrefStore(new Tarnwick.Platform.Log());
+        var k = Key(key);
+        Assert.Equal(ProfileValueType.Integer, k.Type);
+        Assert.Equal(expected, prefs.GetInt(k.Name, k.Default));
+    }
+
+    [Fact]
+    public void TheOddDefaultsOfAnEmptyProfile()
+    {
+        var prefs = new Tarnwick.Platform.MemoryPrefStore(new Tarnwick.Platform.Log());
+        Assert.Equal(0, Key(ProfileKeys.MissionNumber).OtherReaderDefault); // the achievements screen's reading
+        Assert.Equal("", prefs.GetString(ProfileKeys.SoundKey, Key(ProfileKeys.SoundKey).TextDefault));
+        Assert.Equal("false", prefs.GetString(ProfileKeys.DataSentFirebase, Key(ProfileKeys.DataSentFirebase).TextDefault));
+        int others = 0;
+        foreach (var k in ProfileKeys.Named)
+            if (k.Type == ProfileValueType.Integer && k.Default != 0) others++;
+        Assert.Equal(3, others); // SoundFlag, Screenshots and MissionNumber; every other integer reads 0
+    }
+
+    static ProfileKey Key(string name)
+    {
+        foreach (var k in ProfileKeys.Named) if (k.Name == name) return k;
+        throw new KeyNotFoundException(name);
+    }
 }
