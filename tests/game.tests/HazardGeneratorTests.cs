@@ -179,4 +179,48 @@ public class HazardGeneratorTests
         Assert.Equal(before, g.collector.Placement.ChildCount);
         Assert.True(before < g.random);
     }
+
+    // A placement closer ahead of the cowboy than his reaction distance, or behind him, is left out: nothing can be
+    // jumped, slid under or steered round that appears there. Ahead is measured along his heading.
+    [Theory]
+    [InlineData(20f, 0f, 15.1f, true)]    // 0.75 s at 20 m/s is 15 m
+    [InlineData(20f, 0f, 14.9f, false)]
+    [InlineData(12f, 0f, 30f, true)]
+    [InlineData(12f, 0f, -2f, false)]     // behind him
+    [InlineData(0f, 0f, 0.5f, true)]      // standing still: anything ahead
+    [InlineData(0f, 0f, -0.5f, false)]
+    [InlineData(20f, 90f, 16f, true)]     // heading +x: the point lies 16 m along it
+    [InlineData(20f, 90f, 14f, false)]
+    public void APlacementTooCloseAheadOrBehindIsLeftOutAndTheDrawsGoOnAsBefore(float speed, float heading, float ahead, bool placed)
+    {
+        // Every point at the same spot and only gates (no jitter), so every placement lands exactly there.
+        var spot = new Vector3(0, 0, 20);
+        var points = new Vector3[12];
+        Array.Fill(points, spot);
+        var stage = new HazardStage(seed: 4);
+        var cowboy = stage.StillCowboy(new Vector3(0, 0, 0));
+        cowboy.Object.Placement.Rotation = Angles.Yaw(heading);
+        cowboy.Position = spot - cowboy.Object.Placement.Forward * ahead + cowboy.Object.Placement.Right * 2f;
+        cowboy.Mover.ChracterSpeed = speed;
+        var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.Gate1], points: points);
+        stage.Seconds(3);
+        Assert.Equal(placed ? g.random : 0, g.collector!.Placement.ChildCount);
+
+        // The same seed with nobody near: the world's draws after the placements are the same either way.
+        var far = new HazardStage(seed: 4);
+        var g2 = far.Piece(Vector3.Zero, draws: [HazardTemplates.Gate1], points: points);
+        far.Seconds(3);
+        Assert.Equal(g.random, g2.random);
+        Assert.Equal(g2.random, g2.collector!.Placement.ChildCount);
+        Assert.Equal(far.W.Random.Range(0, 1_000_000), stage.W.Random.Range(0, 1_000_000));
+    }
+
+    [Theory]
+    [InlineData("LogPile", 20f, 15f)]        // an obstacle: 0.75 s of his running
+    [InlineData("Bandit5", 20f, 25f)]        // a blade: 1.25 s of his running
+    [InlineData("Bandit1", 6f, 20f)]         // a gunman in range shoots at once: 1.25 s at 6 + 10 m/s
+    [InlineData("Bandit1", 20f, 32.3333f)]   // out of range he runs into the 22 m first (0.5167 s), the shot takes 0.7333 s
+    [InlineData("Bandit1", 0f, 12.5f)]
+    public void TheReactionDistanceCountsWhatComesToMeetHim(string name, float speed, float metres) =>
+        Assert.Equal(metres, ReactionDistance(name, speed), 3);
 }

@@ -113,11 +113,12 @@ public class TrackContentTests
     // ---------------------------------------------------------------- lifetimes
 
     [Theory]
-    [InlineData(12f)]
-    [InlineData(18f)]
-    [InlineData(26f)]
-    [InlineData(40f)]
-    public void A_piece_stands_until_the_cowboy_has_left_it_and_is_gone_before_a_square_of_turns_comes_back_even_if_a_head_start_begins(float speed)
+    [InlineData(12f, false)]
+    [InlineData(18f, true)]
+    [InlineData(26f, true)]
+    [InlineData(40f, true)]
+    public void A_piece_stands_until_the_cowboy_has_left_it_and_is_gone_before_a_square_of_turns_brings_him_back_even_if_a_head_start_begins(
+        float speed, bool goneBeforeTheSquareIsLaid)
     {
         float life = RoadLifetime.Crossing(RoadLifetime.OrdinaryTurns, speed, speed, float.PositiveInfinity);
         Assert.True(life > RoadGeometry.KeepDistance / speed + RoadLifetime.OrdinaryTurns * RoadLifetime.TurnSeconds - 0.01f);
@@ -125,7 +126,13 @@ public class TrackContentTests
         // seconds from where the zones begin (9 m short of each junction's centre).
         float fast = speed + RunTunables.headStartIncrement;
         float cornerLoss = MathF.Max(0, RoadLifetime.TurnSeconds - (RoadGeometry.TurnLead + RoadGeometry.Junction / 2) / fast);
-        Assert.True(life < RoadGeometry.SquareDistance / fast + 4 * cornerLoss, $"{life} s at {speed} m/s");
+        // He never runs onto the piece laid over this one while this one stands...
+        float reachesIt = (RoadGeometry.SquareDistance + RoadGeometry.AheadAtMaking) / fast + 4 * cornerLoss;
+        Assert.True(life < reachesIt, $"{life} s at {speed} m/s, back on it after {reachesIt} s");
+        // ...and unless a head start more than doubles his speed, it is gone before that piece is even laid (the
+        // centre early in the piece, which keeps late placements ahead of him, costs this at the starting speed).
+        float laid = RoadGeometry.SquareDistance / fast + 4 * cornerLoss;
+        Assert.Equal(goneBeforeTheSquareIsLaid, life < laid);
     }
 
     [Fact]

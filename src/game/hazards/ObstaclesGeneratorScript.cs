@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// <summary>
 /// Dresses one road piece once, before its first frame: a form for each of its three segments, its sides opened or
 /// closed by the exit last chosen on the track, then two to seven obstacles or bandits dropped on its points, one
-/// every 0.4 s.
+/// every 0.4 s. A placement that would appear too close ahead of the cowboy to react to, or behind him, is left out.
 /// </summary>
 public sealed class ObstaclesGeneratorScript : Behaviour
 {
@@ -18,6 +18,17 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     public const float Jitter = 2.8f;
     /// <summary>Points from this index to <see cref="LastBanditOnlyPoint"/> take only bandits while the road is dual.</summary>
     public const int FirstBanditOnlyPoint = 7, LastBanditOnlyPoint = 11;
+    /// <summary>
+    /// Seconds the cowboy must have between a placement appearing and an obstacle reaching him: time to see it and
+    /// jump, slide or steer. The last placement comes 2.4 s after the piece is made, when a fast runner may be nearly
+    /// on it; a placement that would appear closer than this is left out.
+    /// </summary>
+    public const float ReactionSeconds = 0.75f;
+    /// <summary>
+    /// The same for a bandit's blade or first shot: half a second more, since he is seen first and then shot or
+    /// dodged.
+    /// </summary>
+    public const float BanditReactionSeconds = 1.25f;
 
     public SceneObject? leftFence, rightFence;
     public SceneObject? emptyGroundBack, emptyGroundLeft, emptyGroundRight;
@@ -140,7 +151,45 @@ public sealed class ObstaclesGeneratorScript : Behaviour
             && !IsBandit(template.Name))
             yield break;
 
+        // Only after the draws, so the seeded sequence is the same whether it is placed or not.
+        if (World.Find("Cowboy") is { } cowboy)
+        {
+            float speed = cowboy.GetComponent<PlayerMover2>()?.ChracterSpeed ?? 0f;
+            if (TooLate(cowboy.Placement.Position, cowboy.Placement.Forward, at, ReactionDistance(template.Name, speed)))
+                yield break;
+        }
+
         Create(template, at, point.Rotation, collector!.Placement);
+    }
+
+    /// <summary>
+    /// Metres ahead of a cowboy running at <paramref name="speed"/> inside which a placement of the template named
+    /// <paramref name="name"/> comes too late: what an obstacle or a blade needs is his running for the reaction
+    /// time; a gunman shoots the moment the cowboy is in range, and his shot closes at both their speeds.
+    /// </summary>
+    public static float ReactionDistance(string name, float speed)
+    {
+        speed = MathF.Max(0, speed);
+        if (!IsBandit(name)) return ReactionSeconds * speed;
+        if (Bandit_FireBullet.IsCloseRange(name)) return BanditReactionSeconds * speed;
+        float closing = speed + HazardTemplates.BanditBulletSpeed, range = BanditTemplates.GunmanRange;
+        float shotAtOnce = BanditReactionSeconds * closing;
+        if (shotAtOnce <= range) return shotAtOnce;
+        // Placed out of range: the cowboy runs into range first, and the shot fired then takes range / closing.
+        return range + (BanditReactionSeconds - range / closing) * speed;
+    }
+
+    /// <summary>
+    /// Whether a placement at <paramref name="at"/> is closer than <paramref name="reach"/> ahead of a cowboy at
+    /// <paramref name="cowboy"/> facing <paramref name="heading"/>, or behind him. Measured along his heading on the
+    /// ground, which is never more than the way he has to run (or a shot has to fly) to reach it.
+    /// </summary>
+    public static bool TooLate(Vector3 cowboy, Vector3 heading, Vector3 at, float reach)
+    {
+        var f = new Vector3(heading.X, 0, heading.Z);
+        float length = f.Length();
+        if (length < 1e-4f) return false;
+        return Vector3.Dot(at - cowboy, f) / length < reach;
     }
 
     public static bool IsBandit(string name) => Contains(name, "Bandit");

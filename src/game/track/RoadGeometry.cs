@@ -17,8 +17,16 @@ public static class RoadGeometry
     // ---- the ordinary piece
     public const float StraightLength = 40f;
     public const float Length = StraightLength + Junction;
-    /// <summary>The centre the cowboy must reach before the piece chooses its exit: 30 m of warning before the junction.</summary>
-    public const float CentreZ = 20f;
+    /// <summary>
+    /// The centre the cowboy must reach before the piece chooses its exit: its square begins 9 m in, so the next piece
+    /// is made <see cref="AheadAtMaking"/> (41 m) ahead of him and most of what is dropped on it over the next 2.4 s
+    /// still lies well ahead of a fast runner (the generator leaves out what would not). Not earlier: every metre
+    /// earlier is a metre more that each piece must stand (<see cref="KeepDistance"/>), and the quickest way back
+    /// over a piece, round a dual piece's arm, must still find it gone after a head start more than doubles the speed.
+    /// </summary>
+    public const float CentreZ = 14f;
+    /// <summary>Metres from the cowboy, when a piece is made after an ordinary one, to where the new piece begins.</summary>
+    public const float AheadAtMaking = Length - (CentreZ - RoadRegister.CentreReach);
     /// <summary>Turn zones open this far before their junction: time to react, but a turn's tween never outruns the runner.</summary>
     public const float TurnLead = 4f;
     /// <summary>Far behind the piece: an ordinary piece has no left road, so its left-road test must never pass.</summary>
@@ -53,13 +61,14 @@ public static class RoadGeometry
     /// <summary>
     /// Metres the cowboy covers from the moment a piece is made until he has left it: on to the previous junction's
     /// centre, then this piece from there to past its own junction. Both kinds of piece are laid out so that this
-    /// comes to 85 m.
+    /// comes to 91 m.
     /// </summary>
     public const float KeepDistance = ToPreviousJunction + Length + Junction / 2;
     /// <summary>
     /// Metres from a piece's making to the making of the first later piece that could land on it: four turns the same
-    /// way close a square of ordinary pieces exactly (200 m). The ratio to <see cref="KeepDistance"/>, about 2.35,
-    /// bounds how much the speed may rise during a piece's life.
+    /// way close a square of ordinary pieces exactly (200 m). The ratio to <see cref="KeepDistance"/>, about 2.2,
+    /// bounds how much the speed may rise during a piece's life before a piece is laid over it; the cowboy himself
+    /// reaches that piece <see cref="AheadAtMaking"/> later still, 241 m on (2.65 times).
     /// </summary>
     public const float SquareDistance = ToPreviousJunction + 3 * Length + Junction / 2 + CentreZ - RoadRegister.CentreReach;
 
