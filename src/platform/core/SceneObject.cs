@@ -12,7 +12,11 @@ public sealed class SceneObject
     string tag = "Untagged";
     bool activeSelf = true;
     bool activeInHierarchy;
-    internal readonly List<Component> components = new();
+    List<Component>? comps;
+    // Placement points, markers and exits carry no component: their list is made with the first one. Readers get a
+    // shared empty list, which nothing adds to (only AttachComponent adds, and it makes the list first).
+    static readonly List<Component> NoComponents = new(0);
+    internal List<Component> components => comps ?? NoComponents;
     internal long order;          // creation order, for hook lists and find-by-name ties
     internal bool removed;        // removal requested or done
     internal bool detached;       // gone from the world's tables
@@ -107,7 +111,7 @@ public sealed class SceneObject
         if (c.owner != null) throw new InvalidOperationException("A component belongs to one object.");
         c.owner = this;
         c.order = World.NextOrder();
-        components.Add(c);
+        (comps ??= new List<Component>(4)).Add(c);
         World.ComponentAdded(c);
     }
 
