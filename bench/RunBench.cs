@@ -9,7 +9,8 @@ namespace Tarnwick.Bench;
 /// The headless whole run: scene "m1" with the autopilot playing, for ten minutes of game time (36,000 frames of
 /// 1/60 s), after a warm-up. Reports simulated frames per second of real time and bytes allocated per frame on
 /// the game thread. A death is revived with gems, as the death menu does, so the run goes on.
-/// <code>dotnet run -c Release --project bench -- run [--minutes N] [--seed N] [--road-only]</code>
+/// <code>dotnet run -c Release --project bench -- run [--minutes N] [--seed N] [--road-only] [--probe]</code>
+/// <c>--probe</c> prints instead what one copy of each template the road makes costs.
 /// </summary>
 public static class RunBench
 {
@@ -124,6 +125,7 @@ public static class RunBench
             world.RemoveNow(r);
             Console.WriteLine($"{t.Name}: builder {a1 - a0} B, Created hooks {a2 - a1} B");
         }
+        // The engine's own cost of an object and its components (the second round, once the lists have grown).
         var holder = world.CreateObject("ProbeHolder");
         holder.Placement.LocalPosition = far;
         for (int k = 0; k < 2; k++)
@@ -137,7 +139,7 @@ public static class RunBench
             long b3 = GC.GetAllocatedBytesForCurrentThread();
             a.Add(new BoxVolume { IsTrigger = true });
             long b4 = GC.GetAllocatedBytesForCurrentThread();
-            var n = world.CreateObject("ProbeNew" + k, holder.Placement);
+            world.CreateObject("ProbeNew" + k, holder.Placement);
             long b5 = GC.GetAllocatedBytesForCurrentThread();
             Console.WriteLine($"object {b1 - b0} B, first shape {b2 - b1} B, second shape {b3 - b2} B, trigger box {b4 - b3} B, object of a new name {b5 - b4} B");
         }
