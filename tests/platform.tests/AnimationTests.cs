@@ -45,4 +45,38 @@ public class AnimationTests
         Assert.Equal("Shoot" + (TriggerLog.Capacity + 9), anim.TriggerHistory[^1]);
         Assert.Contains("Shoot100", anim.TriggerHistory);
     }
+
+    [Fact]
+    public void Copies_on_one_shared_graph_keep_their_own_state_and_never_change_the_graph()
+    {
+        var graph = new AnimationGraph()
+            .AddState("Aim")
+            .AddState("Shoot", length: 0.2f, loop: false, next: "Aim")
+            .AddTransition("Shoot", "Shoot", from: "Aim")
+            .Freeze();
+        Assert.Throws<InvalidOperationException>(() => graph.AddState("Fall"));
+
+        var host = new HeadlessHost { FrameTime = 0.1f };
+        var a = host.World.CreateObject("A").Add(new AnimationController(graph));
+        var b = host.World.CreateObject("B").Add(new AnimationController(graph));
+        Assert.Equal("Aim", a.CurrentState);
+        Assert.Empty(a.TriggerHistory);
+
+        a.SetTrigger("Shoot");
+        Assert.Equal("Shoot", a.CurrentState);
+        Assert.Equal("Aim", b.CurrentState);
+        Assert.False(b.IsTriggerSet("Shoot"));
+        host.RunFrames(3);
+        Assert.Equal("Aim", a.CurrentState);              // the shared one-shot state still returns on its own
+
+        // A copy that adds its own states gets its own graph; the shared one and the other copy are untouched.
+        b.AddState("Fall", loop: false).AddTransition("DieByBullet", "Fall");
+        b.SetTrigger("DieByBullet");
+        Assert.Equal("Fall", b.CurrentState);
+        a.SetTrigger("DieByBullet");
+        Assert.Equal("Aim", a.CurrentState);
+        Assert.Same(graph, a.Graph);
+        Assert.Equal(2, graph.StateCount);
+        Assert.Equal(1, graph.TransitionCount);
+    }
 }

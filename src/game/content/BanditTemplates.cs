@@ -44,6 +44,16 @@ public static class BanditTemplates
 
     const uint HatBlack = 0x111111, BandanaRed = 0xB0141C, Steel = 0x9AA3AD, Gunmetal = 0x1E1E22, Grip = 0x3B1D0A;
 
+    // Every bandit answers the same triggers with the same states; copies share one read-only graph.
+    static readonly AnimationGraph AnimatorGraph = BuildAnimatorGraph();
+
+    static AnimationGraph BuildAnimatorGraph()
+    {
+        var a = new AnimationController();
+        BanditPoser.AddStates(a);
+        return a.Graph.Freeze();
+    }
+
     public static readonly Template Bandit1 = Make(1), Bandit2 = Make(2), Bandit3 = Make(3), Bandit4 = Make(4),
         Bandit5 = Make(5), Bandit6 = Make(6), Bandit7 = Make(7), Bandit8 = Make(8);
 
@@ -67,8 +77,7 @@ public static class BanditTemplates
 
         var model = w.CreateObject("Model", detection.Placement);
         model.Placement.LocalScale = new Vector3(look.Height);
-        var animator = model.AddComponent<AnimationController>();
-        BanditPoser.AddStates(animator);
+        var animator = model.Add(new AnimationController(AnimatorGraph));
         model.Add(new Rig { Poser = BanditPoser.Instance });
         BuildFigure(model, look, number);
 
@@ -105,9 +114,9 @@ public static class BanditTemplates
     static void BuildFigure(SceneObject model, Look look, int number)
     {
         var hips = Pivot(model, "Hips", new Vector3(0, 0.95f, 0));
-        foreach (var (side, x) in new[] { ("L", -0.13f), ("R", 0.13f) })
+        for (int i = 0; i < 2; i++)
         {
-            var leg = Pivot(hips, "Leg" + side, new Vector3(x, 0, 0));
+            var leg = Pivot(hips, i == 0 ? "LegL" : "LegR", new Vector3(i == 0 ? -0.13f : 0.13f, 0, 0));
             Part(leg, "Thigh", ShapeKind.Box, look.Trousers, new Vector3(0.2f, 0.84f, 0.22f), new(0, -0.42f, 0));
             Part(leg, "Boot", ShapeKind.Box, 0x24160C, new Vector3(0.22f, 0.16f, 0.34f), new(0, -0.87f, 0.05f));
         }

@@ -80,7 +80,16 @@ public static class CowboyModel
     /// </summary>
     static AnimationController BuildAnimator()
     {
-        var a = new AnimationController();
+        var a = new AnimationController(AnimatorGraph);
+        a.SetFloat("RunSpeed", RunTunables.ChracterSpeed / 20f);
+        return a;
+    }
+
+    static readonly AnimationGraph AnimatorGraph = BuildAnimatorGraph();
+
+    static AnimationGraph BuildAnimatorGraph()
+    {
+        var a = new AnimationGraph();
         a.AddState("Run", 1f, loop: true);
         a.AddState("Jump", JumpPoseSeconds, loop: false, next: "Run");
         a.AddState("Slide", SlidePoseSeconds, loop: false, next: "Run");
@@ -88,7 +97,6 @@ public static class CowboyModel
         a.AddState("TurnRight", TurnPoseSeconds, loop: false, next: "Run");
         a.AddState("Shoot", ShootPoseSeconds, loop: false, next: "Run");
         foreach (var d in DeathStates) a.AddState(d, 1f, loop: false);
-        a.SetFloat("RunSpeed", RunTunables.ChracterSpeed / 20f);
 
         string[] actions = ["Jump", "Slide", "TurnLeft", "TurnRight", "Shoot"];
         foreach (var trigger in actions)
@@ -100,7 +108,7 @@ public static class CowboyModel
         a.AddTransition("DieByObstacle", "DeathObstacle");
         a.AddTransition("DieByBullet", "DeathBullet");
         a.AddTransition("Run", "Run");
-        return a;
+        return a.Freeze();
     }
 
     static SoundSource Sound(SceneObject cowboy, string name, string sound, float volume, float pitch = 1f)

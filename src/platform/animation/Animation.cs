@@ -11,31 +11,112 @@ public sealed class AnimationState
 }
 
 /// <summary>
-/// Animation state only: parameters, playback speed and a small state machine whose states and triggers come with
-/// the content. Hosts turn <see cref="CurrentState"/> and <see cref="StateTime"/> into poses.
+/// States and transitions of an animation state machine. Built once per look and shared by every copy once
+/// <see cref="Freeze"/>d: a bandit copy then carries only its own state, time, parameters and triggers.
 /// </summary>
-public sealed class AnimationController : Component
+public sealed class AnimationGraph
 {
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     // trigger -> target state; a transition with an empty 'from' fires from any state.
     readonly List<(string trigger, string from, string to)> transitions = new();
-    readonly TriggerLog firedLog = new();
+
+    /// <summary>The first state added: where a controller on this graph starts.</summary>
+    public string FirstState { get; private set; } = "";
+    /// <summary>A frozen graph may be shared; adding to it throws.</summary>
+    public bool IsFrozen { get; private set; }
+    public int StateCount => states.Count;
+    public int TransitionCount => transitions.Count;
+
+    public AnimationGraph AddState(string name, float length = 1f, bool loop = true, string? next = null)
+    {
+        ThrowIfFrozen();
+        states[name] = new AnimationState { Name = name, Length = length, Loop = loop, Next = next };
+        if (FirstState == "") FirstState = name;
+        return this;
+    }
+
+    /// <summary>On <paramref name="trigger"/>, go to <paramref name="to"/> (from any state when <paramref name="from"/> is empty).</summary>
+    public AnimationGraph AddTransition(string trigger, string to, string from = "")
+    {
+        ThrowIfFrozen();
+        transitions.Add((trigger, from, to));
+        return this;
+    }
+
+    /// <summary>Makes the graph read-only so copies can share it; returns it for chaining.</summary>
+    public AnimationGraph Freeze()
+    {
+        IsFrozen = true;
+        transitions.TrimExcess();
+        return this;
+    }
+
+    public AnimationState? GetState(string name) => states.GetValueOrDefault(name);
+
+    internal (string trigger, string from, string to) Transition(int index) => transitions[index];
+
+    /// <summary>An unfrozen copy, for a controller that adds its own states to a shared graph.</summary>
+    internal AnimationGraph Clone()
+    {
+        var g = new AnimationGraph { FirstState = FirstState };
+        foreach (var (name, s) in states)
+            g.states[name] = new AnimationState { Name = s.Name, Length = s.Length, Loop = s.Loop, Next = s.Next };
+        g.transitions.AddRange(transitions);
+        return g;
+    }
+
+    void ThrowIfFrozen()
+    {
+        if (IsFrozen) throw new InvalidOperationException("This animation graph is shared and read-only.");
+    }
+}
+
+/// <summary>
+/// Animation state only: parameters, playback speed and a small state machine whose states and triggers come with
+/// the content. Hosts turn <see cref="CurrentState"/> and <see cref="StateTime"/> into poses.
+/// The states live in an <see cref="AnimationGraph"/>, shared between copies or the controller's own.
+/// </summary>
+public sealed class AnimationController : Component
+{
+    // Parameters, triggers and the history are made on first use: most copies never set a float or a bool.
+    Dictionary<string, float>? floats;
+    Dictionary<string, bool>? bools;
+    HashSet<string>? triggers;
+    TriggerLog? firedLog;
+    AnimationGraph? graph;
+
+    public AnimationController() { }
+
+    /// <summary>A controller on a (usually shared, frozen) graph, starting in its first state.</summary>
+    public AnimationController(AnimationGraph graph) => Graph = graph;
+
+    /// <summary>
+    /// The states and transitions this controller runs. Setting it starts the controller in the graph's first
+    /// state when it has none yet. Adding states or transitions to a controller on a frozen graph gives it its
+    /// own copy first, so a shared graph never changes under other copies.
+    /// </summary>
+    public AnimationGraph Graph
+    {
+        get => graph ??= new AnimationGraph();
+        set
+        {
+            graph = value;
+            if (CurrentState == "") CurrentState = value.FirstState;
+        }
+    }
 
     public float Speed = 1f;
     public string CurrentState { get; private set; } = "";
     /// <summary>Seconds in the current state, already multiplied by the speed.</summary>
     public float StateTime { get; private set; }
     public float NormalizedTime => CurrentStateInfo is { } s && s.Length > 0 ? StateTime / s.Length : 0;
-    public AnimationState? CurrentStateInfo => states.GetValueOrDefault(CurrentState);
+    public AnimationState? CurrentStateInfo => graph?.GetState(CurrentState);
     /// <summary>The last <see cref="TriggerLog.Capacity"/> triggers set, oldest first (tests and hosts read it).</summary>
-    public IReadOnlyList<string> TriggerHistory => firedLog;
+    public IReadOnlyList<string> TriggerHistory => firedLog ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     public AnimationController AddState(string name, float length = 1f, bool loop = true, string? next = null)
     {
-        states[name] = new AnimationState { Name = name, Length = length, Loop = loop, Next = next };
+        OwnGraph().AddState(name, length, loop, next);
         if (CurrentState == "") CurrentState = name;
         return this;
     }
@@ -43,33 +124,41 @@ public sealed class AnimationController : Component
     /// <summary>On <paramref name="trigger"/>, go to <paramref name="to"/> (from any state when <paramref name="from"/> is empty).</summary>
     public AnimationController AddTransition(string trigger, string to, string from = "")
     {
-        transitions.Add((trigger, from, to));
+        OwnGraph().AddTransition(trigger, to, from);
         return this;
     }
 
-    public void SetFloat(string name, float value) => floats[name] = value;
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+    AnimationGraph OwnGraph()
+    {
+        if (graph == null) graph = new AnimationGraph();
+        else if (graph.IsFrozen) graph = graph.Clone();
+        return graph;
+    }
+
+    public void SetFloat(string name, float value) => (floats ??= new(StringComparer.Ordinal))[name] = value;
+    public float GetFloat(string name) => floats?.GetValueOrDefault(name) ?? 0f;
+    public void SetBool(string name, bool value) => (bools ??= new(StringComparer.Ordinal))[name] = value;
+    public bool GetBool(string name) => bools?.GetValueOrDefault(name) ?? false;
 
     public void SetTrigger(string name)
     {
-        firedLog.Add(name);
-        triggers.Add(name);
+        (firedLog ??= new TriggerLog()).Add(name);
+        (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
         ApplyTriggers();
     }
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public void ResetTrigger(string name) => triggers?.Remove(name);
+    public bool IsTriggerSet(string name) => triggers != null && triggers.Contains(name);
 
     /// <summary>Jumps straight to a state.</summary>
     public void Play(string state) { CurrentState = state; StateTime = 0; }
 
     void ApplyTriggers()
     {
-        if (triggers.Count == 0) return;
-        foreach (var (trigger, from, to) in transitions)
+        if (triggers == null || triggers.Count == 0 || graph == null) return;
+        for (int i = 0, n = graph.TransitionCount; i < n; i++)
         {
+            var (trigger, from, to) = graph.Transition(i);
             if (!triggers.Contains(trigger)) continue;
             if (from.Length != 0 && from != CurrentState) continue;
             triggers.Remove(trigger);
@@ -93,25 +182,29 @@ public sealed class AnimationController : Component
 }
 
 /// <summary>
-/// The most recent triggers in a fixed ring. A growing list would allocate in the middle of play every time it
-/// doubled, once per animated object.
+/// The most recent triggers in a ring that starts small and doubles up to <see cref="Capacity"/>, then stays fixed.
+/// Most copies fire only a handful of triggers in their life; a full-size ring each would dwarf the rest of them,
+/// and a list growing without bound would allocate in the middle of play for good.
 /// </summary>
 public sealed class TriggerLog : IReadOnlyList<string>
 {
     public const int Capacity = 256;
+    const int FirstSize = 8;
     string[]? ring;
     int start, count;
 
     internal void Add(string trigger)
     {
-        ring ??= new string[Capacity];
-        if (count < Capacity) ring[(start + count++) % Capacity] = trigger;
-        else { ring[start] = trigger; start = (start + 1) % Capacity; }
+        ring ??= new string[FirstSize];
+        if (count == ring.Length && ring.Length < Capacity)
+            Array.Resize(ref ring, Math.Min(ring.Length * 2, Capacity)); // start is 0 until the ring is full
+        if (count < ring.Length) ring[(start + count++) % ring.Length] = trigger;
+        else { ring[start] = trigger; start = (start + 1) % ring.Length; }
     }
 
     public int Count => count;
     public string this[int index] =>
-        (uint)index < (uint)count ? ring![(start + index) % Capacity] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)count ? ring![(start + index) % ring.Length] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public IEnumerator<string> GetEnumerator() { for (int i = 0; i < count; i++) yield return this[i]; }
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
