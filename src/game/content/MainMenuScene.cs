@@ -66,6 +66,24 @@ public sealed class MainMenuStart : Behaviour
 {
     public static readonly (string Message, string Id) StartEvent = ("Main Menu Start button clicked", "100");
 
+    /// <summary>A new player's first balances, each drawn over [min, max) in this order.</summary>
+    public static readonly (string Key, int Min, int MaxExclusive)[] FirstLaunchGrant =
+    [
+        (ProfileKeys.GameLifeTimeCoins, 10, 30),
+        (ProfileKeys.GreenGems, 3, 10),
+        (ProfileKeys.GameLifeTimeShields, 2, 7),
+        (ProfileKeys.GameLifeTimeMegaHeadStarts, 2, 7),
+        (ProfileKeys.Bullets, 10, 25),
+    ];
+
+    protected override void Created()
+    {
+        Time.TimeScale = 1f;
+        if (Prefs.GetInt(ProfileKeys.FirstTimeInGame) != 0) return;
+        foreach (var (key, min, max) in FirstLaunchGrant) Prefs.SetInt(key, Random.Range(min, max));
+        Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
+    }
+
     // The autopilot plays runs, not menus: with it on, the menu starts the run at once.
     protected override void BeforeFirstFrame()
     {
@@ -75,6 +93,9 @@ public sealed class MainMenuStart : Behaviour
     public void StartButton()
     {
         World.Ui.ArrowsNavigate = false;
+        var social = FacebookAndPlayFabManager.Instance;
+        if (social != null && social.CheckLogIn())
+            social.UpdateStat(GameControllerCowBoy.LeaderboardStatistic, Prefs.GetInt(ProfileKeys.HighScore), null);
         FindBehaviour<CentralFunctions>(DeathContent.CentralObjectName)?.FirebaseLogEvent(StartEvent.Message, StartEvent.Id);
         World.LoadScene(PlayerDieMenuScript.RunSceneName);
     }

@@ -1,0 +1,42 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+public class MainMenuTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ANewPlayerIsGrantedFirstBalancesOnceAndOnlyOnce(int seed)
+    {
+        var host = new HeadlessHost(seed, GameSetup.Scenes());
+        host.Load(MainMenuScene.Name);
+        host.RunFrames(2);
+        var prefs = host.World.Prefs;
+        Assert.InRange(prefs.GetInt(ProfileKeys.GameLifeTimeCoins), 10, 29);
+        Assert.InRange(prefs.GetInt(ProfileKeys.GreenGems), 3, 9);
+        Assert.InRange(prefs.GetInt(ProfileKeys.GameLifeTimeShields), 2, 6);
+        Assert.InRange(prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts), 2, 6);
+        Assert.InRange(prefs.GetInt(ProfileKeys.Bullets), 10, 24);
+        Assert.Equal(1, prefs.GetInt(ProfileKeys.FirstTimeInGame));
+
+        // Spent down and back to the menu: nothing is granted again.
+        prefs.SetInt(ProfileKeys.GreenGems, 0);
+        host.World.LoadScene(MainMenuScene.Name);
+        host.RunFrames(2);
+        Assert.Equal(0, prefs.GetInt(ProfileKeys.GreenGems));
+    }
+
+    [Fact]
+    public void TheMenuRunsTimeAndItsStartButtonLoadsTheRun()
+    {
+        var host = new HeadlessHost(5, GameSetup.Scenes());
+        host.World.Time.TimeScale = 0;
+        host.Load(MainMenuScene.Name);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        host.Find("StartButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.Equal("m1", host.World.SceneName);
+    }
+}
