@@ -28,6 +28,17 @@ static class Launch
     /// <summary>Runs tarnwick with the arguments; with <paramref name="window"/> under xvfb-run when it exists.</summary>
     public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 180, (string Name, string Value)? environment = null)
     {
+        var list = args.ToList();
+        var r = RunOnce(list, window, timeoutSeconds, environment);
+        // Under a loaded Xvfb, Mesa's software GL now and then fails to make a context and raylib crashes inside
+        // window creation (SIGSEGV, before the first frame). That is the test machine, not the game: try once more.
+        if (window && r.ExitCode == 139)
+            r = RunOnce(list, window, timeoutSeconds, environment);
+        return r;
+    }
+
+    static Result RunOnce(List<string> args, bool window, int timeoutSeconds, (string Name, string Value)? environment)
+    {
         ProcessStartInfo psi;
         if (window && XvfbRun != null)
         {

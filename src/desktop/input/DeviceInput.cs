@@ -68,6 +68,7 @@ public sealed class DeviceInput
     public bool FullScreenToggled { get; private set; }
 
     float lastTilt;
+    bool altLastFrame;
 
     public void Fill(InputState input, float dt)
     {
@@ -84,8 +85,9 @@ public sealed class DeviceInput
         }
         // raylib's key state misses a press and release inside one frame; its queue of pressed keys does not,
         // so a quick tap still reaches the game as a press.
-        // An Alt tapped in the same frame, ahead of Enter, still makes Alt+Enter.
-        bool altInQueue = alt;
+        // An Alt tapped in the same frame ahead of Enter, or let go in the frame Enter came, still makes Alt+Enter.
+        bool altInQueue = alt || altLastFrame;
+        altLastFrame = alt;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k <= 0 || k >= KeyOf.Length || KeyOf[k] == Key.None) continue;
