@@ -48,9 +48,7 @@ sealed class HazardStage
     public T Build<T>(Func<World, T> build)
     {
         W.MakeCurrent();
-        T made = default!;
-        W.BuildObjects(() => made = build(W));
-        return made;
+        return W.BuildObjects(build);
     }
 
     public void Frames(int n) => Host.RunFrames(n);

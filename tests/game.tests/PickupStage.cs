@@ -20,9 +20,7 @@ sealed class PickupStage
     public SceneObject Build(Func<World, SceneObject> build)
     {
         W.MakeCurrent();
-        SceneObject? made = null;
-        W.BuildObjects(() => made = build(W));
-        return made!;
+        return W.BuildObjects(build);
     }
 
     /// <summary>A still box tagged "obstacle", as the hazard content tags what kills.</summary>

@@ -69,9 +69,7 @@ internal sealed class TrackStage
     public T Build<T>(Func<World, T> build)
     {
         W.MakeCurrent();
-        T made = default!;
-        W.BuildObjects(() => made = build(W));
-        return made;
+        return W.BuildObjects(build);
     }
 
     /// <summary>A thing with a trigger volume and a tag, that a test moves about (a pickup, an obstacle, a bandit's body).</summary>

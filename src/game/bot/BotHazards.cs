@@ -377,7 +377,8 @@ public sealed class BotHazards
         return false;
     }
 
-    static Vector3 Flat(Vector3 v)
+    /// <summary>A direction on the ground plane, unit length (forward when there is none).</summary>
+    internal static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;
         float l = v.Length();

@@ -151,10 +151,5 @@ public sealed class BotPickups
     /// <summary>Forgets the pickup it was going for (after a corner or a revival).</summary>
     public void Reset() => target = null;
 
-    static Vector3 Flat(Vector3 v)
-    {
-        v.Y = 0;
-        float l = v.Length();
-        return l < 1e-5f ? Vector3.UnitZ : v / l;
-    }
+    static Vector3 Flat(Vector3 v) => BotHazards.Flat(v);
 }

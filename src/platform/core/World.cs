@@ -286,6 +286,14 @@ public sealed class World
         RunCreatedSince(before);
     }
 
+    /// <summary>As <see cref="BuildObjects(Action)"/>, answering what the builder made.</summary>
+    public T BuildObjects<T>(Func<World, T> build)
+    {
+        T made = default!;
+        BuildObjects(() => made = build(this));
+        return made;
+    }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Steps 1 to 6 of a frame: input and services, first frames, widgets, physics, updates, routines, after-frame.</summary>
