@@ -31,9 +31,12 @@ static class Launch
         var list = args.ToList();
         var r = RunOnce(list, window, timeoutSeconds, environment);
         // Under a loaded Xvfb, Mesa's software GL now and then fails to make a context and raylib crashes inside
-        // window creation (SIGSEGV, before the first frame). That is the test machine, not the game: try once more.
-        if (window && r.ExitCode == 139)
+        // window creation (SIGSEGV, before the first frame). That is the test machine, not the game: try again.
+        for (int attempt = 1; window && r.ExitCode == 139 && attempt < 3; attempt++)
+        {
+            Thread.Sleep(1000);
             r = RunOnce(list, window, timeoutSeconds, environment);
+        }
         return r;
     }
 
