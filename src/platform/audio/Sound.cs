@@ -9,7 +9,7 @@ public sealed class SoundSource : Component
     public bool PlayWhenCreated;
     public bool IsPlaying { get; internal set; }
     internal double startedAt;
-    internal object? hostVoice; // the output's handle for a playing voice
+    [EngineState] internal object? hostVoice; // the output's handle for a playing voice
 
     public float Volume { get => volume; set { volume = Math.Clamp(value, 0f, 1f); if (IsPlaying) World.Audio.Changed(this); } }
     public float Pitch { get => pitch; set { pitch = value; if (IsPlaying) World.Audio.Changed(this); } }

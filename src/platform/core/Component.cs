@@ -23,6 +23,7 @@ public abstract class Component
     }
 
     internal bool Live => owner != null && enabled && owner.ActiveInHierarchy;
+    internal bool EnabledField { get => enabled; set => enabled = value; }
 
     /// <summary>Called by the world when the object's shown state or the component's enabled flag changes.</summary>
     protected internal virtual void OnLiveChanged(bool live) { }
@@ -44,6 +45,8 @@ public abstract class Behaviour : Component
     internal bool firstFrameRun;
     internal bool pendingFirstFrame;
     internal HookSet hooks;
+
+    internal void ResetLifeFlags() { createdRun = firstFrameRun = pendingFirstFrame = false; }
 
     protected internal virtual void Created() { }
     protected internal virtual void BeforeFirstFrame() { }

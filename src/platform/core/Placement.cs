@@ -28,6 +28,11 @@ public sealed class Placement
     public int ChildCount => children.Count;
     public Placement Child(int i) => children[i];
 
+    // A recycled copy's links as built; the world re-registers the objects afterwards.
+    internal void RestoreLinks(Placement? builtParent) => parent = builtParent;
+    internal void ClearChildren() => kids?.Clear();
+    internal void AddChildLink(Placement child) => (kids ??= new List<Placement>(4)).Add(child);
+
     /// <summary>Re-parents; world placement is kept when <paramref name="keepWorld"/> is set.</summary>
     public void SetParent(Placement? newParent, bool keepWorld = true)
     {

@@ -22,6 +22,7 @@ public sealed class SceneObject
     internal bool detached;       // gone from the world's tables
     internal bool detaching;      // its Removed hooks are running
     internal bool keepAcrossLoads;
+    internal CopyRecord? copy;    // the recycled copy this object is part of, if any
 
     public World World { get; }
     public Placement Placement { get; }
@@ -151,6 +152,21 @@ public sealed class SceneObject
         Child(path) ?? throw new InvalidOperationException($"'{name}' has no child '{path}'.");
 
     public override string ToString() => name;
+
+    /// <summary>Back to life as a recycled copy's part: as built, not yet registered (the world does that).</summary>
+    internal void RestoreForReuse(string builtName, string builtTag, bool shown)
+    {
+        name = builtName; tag = builtTag; activeSelf = shown;
+        removed = detached = detaching = keepAcrossLoads = false;
+    }
+
+    /// <summary>Shown flags down a restored tree, before any hook hears of it.</summary>
+    internal void SetRestoredTreeActive(bool parentActive)
+    {
+        activeInHierarchy = activeSelf && parentActive;
+        var kids = Placement.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].Object.SetRestoredTreeActive(activeInHierarchy);
+    }
 
     // Convenience for content code.
     public SceneObject At(Vector3 localPosition) { Placement.LocalPosition = localPosition; return this; }

@@ -12,6 +12,14 @@ public sealed class Template
 
     public Template(string name, Action<SceneObject> build) { Name = name; Build = build; CloneName = name + "(Clone)"; }
 
+    /// <summary>
+    /// Copies that went whole are put back as built and handed out again instead of being built afresh: for
+    /// templates copied many times a minute (road pieces, pickups), whose copies would otherwise be most of what a
+    /// run allocates. A recycled copy runs its Created and BeforeFirstFrame hooks again, as a new one does; code that
+    /// keeps a reference to a removed copy must not count on it staying removed for more than a second.
+    /// </summary>
+    public bool Recycled { get; init; }
+
     public override string ToString() => Name;
 }
 

@@ -109,11 +109,15 @@ public sealed class World
     /// <summary>Makes a copy of a template. Created runs at once (for shown objects), BeforeFirstFrame before its first frame.</summary>
     public SceneObject Create(Template template, Vector3 position, Quaternion rotation, Placement? parent = null)
     {
+        // A copy inside another template's build is part of that copy, recycled (or not) with it.
+        bool recycle = template.Recycled && !Building;
+        if (recycle && TakeRecycled(template) is { } record) return Revive(record, position, rotation, parent);
         int before = objects.Count;
         var root = new SceneObject(this, template.CloneName, null);
         buildDepth++;
         try { template.Build(root); }
         finally { buildDepth--; }
+        if (recycle) Record(template, root, before);
         if (parent != null) root.Placement.SetParent(parent, keepWorld: false);
         root.Placement.Position = position;
         root.Placement.Rotation = rotation;
@@ -125,6 +129,77 @@ public sealed class World
 
     int buildDepth;
     internal bool Building => buildDepth > 0;
+
+    // ---------------------------------------------------------------- recycled copies
+
+    /// <summary>
+    /// Game seconds a copy that went waits before it is handed out again, so that code still holding it in the
+    /// frames after (a holder watching its piece, a trail of references being let go) sees it removed.
+    /// </summary>
+    public const float RecycleDelay = 1f;
+    const int RecycleDelayFrames = 2;
+
+    readonly Dictionary<Template, Queue<CopyRecord>> recycled = new();
+    readonly HashSet<Template> notRecycled = new();
+    readonly List<SceneObject> madeScratch = new();
+
+    /// <summary>Copies of that template waiting to be handed out again (tests and tools).</summary>
+    public int RecycledCount(Template template) => recycled.TryGetValue(template, out var q) ? q.Count : 0;
+
+    void Record(Template template, SceneObject root, int before)
+    {
+        if (notRecycled.Contains(template)) return;
+        madeScratch.Clear();
+        for (int i = before; i < objects.Count; i++) madeScratch.Add(objects[i]);
+        if (CopyRecord.TryRecord(template, root, madeScratch, out var why) == null)
+        {
+            notRecycled.Add(template);
+            Log.Warning($"Template '{template.Name}' is built afresh every time: {why}.");
+        }
+        madeScratch.Clear();
+    }
+
+    CopyRecord? TakeRecycled(Template template)
+    {
+        if (!recycled.TryGetValue(template, out var q) || q.Count == 0) return null;
+        var r = q.Peek();
+        if (Time.FrameCount < r.RetiredFrame + RecycleDelayFrames || Time.now < r.RetiredAt + RecycleDelay - GameTime.Tolerance) return null;
+        return q.Dequeue();
+    }
+
+    void Retire(CopyRecord r)
+    {
+        if (!r.CameBackWhole()) return; // dropped: the next copy is built
+        r.RetiredFrame = Time.FrameCount;
+        r.RetiredAt = Time.now;
+        if (!recycled.TryGetValue(r.Template, out var q)) recycled[r.Template] = q = new Queue<CopyRecord>();
+        q.Enqueue(r);
+    }
+
+    SceneObject Revive(CopyRecord r, Vector3 position, Quaternion rotation, Placement? parent)
+    {
+        int before = objects.Count;
+        r.Restore();
+        var root = r.Objects[0];
+        root.SetRestoredTreeActive(true);
+        buildDepth++;
+        try
+        {
+            // As a build would: objects registered in creation order, then their components' hooks.
+            for (int i = 0; i < r.Objects.Length; i++) { r.Objects[i].order = NextOrder(); Register(r.Objects[i]); }
+            for (int i = 0; i < r.Objects.Length; i++)
+            {
+                var comps = r.Objects[i].components;
+                for (int k = 0; k < comps.Count; k++) { comps[k].order = NextOrder(); ComponentAdded(comps[k]); }
+            }
+        }
+        finally { buildDepth--; }
+        if (parent != null) root.Placement.SetParent(parent, keepWorld: false);
+        root.Placement.Position = position;
+        root.Placement.Rotation = rotation;
+        RunCreatedSince(before);
+        return root;
+    }
 
     /// <summary>
     /// Runs Created, in creation order, for every shown object made since <paramref name="before"/>: the builder has
@@ -232,6 +307,11 @@ public sealed class World
         o.Placement.Parent?.children.Remove(o.Placement);
         hookListsDirty = true;
         objectsDirty = true;
+        if (o.copy is { } copy)
+        {
+            if (copy.Objects[0] == o) Retire(copy);
+            else if (!copy.Objects[0].detaching) copy.Broken = true; // a part went on its own
+        }
     }
     bool objectsDirty;
 
@@ -265,6 +345,9 @@ public sealed class World
             if (o.Parent == null && !o.keepAcrossLoads && !o.detached) { MarkRemoved(o); Detach(o); }
         }
         CompactLists();
+        // Copies made for the last scene may hold what its builders found there.
+        recycled.Clear();
+        notRecycled.Clear();
         SceneName = scene.Name;
         SceneBuildIndex = scene.BuildIndex;
         var before = objects.Count;

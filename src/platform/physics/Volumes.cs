@@ -11,7 +11,7 @@ public abstract class Volume : Component
 {
     public Vector3 Center;
     /// <summary>Slot in the physics world while live, else -1.</summary>
-    internal int physicsId = -1;
+    [EngineState] internal int physicsId = -1;
     /// <summary>Set on the capsule that stands in for a <see cref="CharacterMover"/> with no volume of its own.</summary>
     internal CharacterMover? moverOf;
 
@@ -69,7 +69,7 @@ public sealed class Body : Component
     public float Drag;
     public float Mass = 1f;
     internal Vector3 force;
-    internal int physicsIndex = -1;
+    [EngineState] internal int physicsIndex = -1;
 
     public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
     {
@@ -108,9 +108,9 @@ public sealed class CharacterMover : Component
     public bool IsGrounded { get; internal set; }
     public MoveHits LastHits { get; internal set; }
     public Volume? LastHit { get; internal set; }
-    internal int physicsIndex = -1;
+    [EngineState] internal int physicsIndex = -1;
     /// <summary>The capsule this mover takes part in overlaps with when its object has no volume of its own.</summary>
-    internal CapsuleVolume? proxy;
+    [EngineState] internal CapsuleVolume? proxy;
 
     /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what is solid.</summary>
     public MoveHits Move(Vector3 motion) => World.Physics.MoveCharacter(this, motion);

@@ -1,0 +1,312 @@
+using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Tarnwick.Platform;
+
+/// <summary>Marks engine bookkeeping on a component that a recycled copy leaves as removal left it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class EngineStateAttribute : Attribute { }
+
+/// <summary>
+/// One copy of a recycled template as its builder left it: every object's name, tag, shown flag, parent, children
+/// and local placement, and every component's fields. A copy that went whole is put back to this state and handed
+/// out again instead of being built afresh; a copy whose tree changed in a way the record cannot undo (a part removed
+/// on its own or moved out, a component added) is dropped, and the next copy is built.
+/// </summary>
+internal sealed class CopyRecord
+{
+    public readonly Template Template;
+    public readonly SceneObject[] Objects;     // creation order, the root first
+    readonly ObjectState[] states;
+    readonly int[] childIndices;                // each object's children, in order, as ranges into this
+    readonly Component[] components;            // every object's components, object by object
+    readonly Component[] saved;                 // the same components' fields as built
+    readonly bool[] enabled;
+    readonly object?[]?[] collections;          // per component: the contents of its array and list fields as built
+
+    /// <summary>Set when a part went on its own: the copy cannot come back whole.</summary>
+    public bool Broken;
+    /// <summary>When it went (frame and game time): it waits before it is handed out again.</summary>
+    public long RetiredFrame;
+    public double RetiredAt;
+
+    struct ObjectState
+    {
+        public string Name, Tag;
+        public bool Shown;
+        public int Parent;               // index into Objects, -1 for the root
+        public int FirstChild, ChildCount;
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+        public int FirstComponent, ComponentCount;
+    }
+
+    CopyRecord(Template template, SceneObject[] objects)
+    {
+        Template = template;
+        Objects = objects;
+        states = new ObjectState[objects.Length];
+        var index = new Dictionary<SceneObject, int>(objects.Length);
+        for (int i = 0; i < objects.Length; i++) index[objects[i]] = i;
+        var kids = new List<int>();
+        var comps = new List<Component>();
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i];
+            var p = o.Placement;
+            ref var s = ref states[i];
+            s.Name = o.Name; s.Tag = o.Tag; s.Shown = o.ActiveSelf;
+            s.Parent = i == 0 ? -1 : index[p.Parent!.Object];
+            s.Position = p.LocalPosition; s.Rotation = p.LocalRotation; s.Scale = p.LocalScale;
+            s.FirstChild = kids.Count; s.ChildCount = p.ChildCount;
+            for (int k = 0; k < p.ChildCount; k++) kids.Add(index[p.Child(k).Object]);
+            s.FirstComponent = comps.Count; s.ComponentCount = o.components.Count;
+            comps.AddRange(o.components);
+        }
+        childIndices = kids.ToArray();
+        components = comps.ToArray();
+        saved = new Component[components.Length];
+        enabled = new bool[components.Length];
+        collections = new object?[]?[components.Length];
+        for (int i = 0; i < components.Length; i++)
+        {
+            var layout = FieldCopier.Of(components[i].GetType())!;
+            saved[i] = layout.Save(components[i], out collections[i]);
+            enabled[i] = components[i].EnabledField;
+        }
+    }
+
+    /// <summary>
+    /// Records a copy just built under <paramref name="root"/> (before its Created hooks), or answers null with the
+    /// reason when it cannot be recycled: the builder made objects outside the copy, or a component holds state
+    /// the record cannot put back (a dictionary, a set, a helper object).
+    /// </summary>
+    public static CopyRecord? TryRecord(Template template, SceneObject root, List<SceneObject> made, out string? why)
+    {
+        why = null;
+        for (int i = 0; i < made.Count; i++)
+        {
+            var top = made[i];
+            while (top.Parent != null && top != root) top = top.Parent;
+            if (top != root) { why = $"its builder made '{made[i].Name}' outside the copy"; return null; }
+            for (int k = 0; k < made[i].components.Count; k++)
+            {
+                var type = made[i].components[k].GetType();
+                if (FieldCopier.Of(type) == null) { why = $"{type.Name} {FieldCopier.WhyNot(type)}"; return null; }
+            }
+        }
+        var objects = made.ToArray();
+        var record = new CopyRecord(template, objects);
+        for (int i = 0; i < objects.Length; i++) objects[i].copy = record;
+        return record;
+    }
+
+    /// <summary>Whether the copy went whole: every part went with the root, no component came or went.</summary>
+    public bool CameBackWhole()
+    {
+        if (Broken) return false;
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            if (!o.detached || o.components.Count != states[i].ComponentCount) return false;
+            for (int k = 0; k < states[i].ComponentCount; k++)
+                if (!ReferenceEquals(o.components[k], components[states[i].FirstComponent + k])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Puts every object and component back as built, ready to be registered again. The objects stay detached and
+    /// unparented at the root; the caller registers them and runs their hooks as for a new copy.
+    /// </summary>
+    public void Restore()
+    {
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            ref var s = ref states[i];
+            o.RestoreForReuse(s.Name, s.Tag, s.Shown);
+            var p = o.Placement;
+            p.RestoreLinks(s.Parent < 0 ? null : Objects[s.Parent].Placement);
+            p.LocalPosition = s.Position; p.LocalRotation = s.Rotation; p.LocalScale = s.Scale;
+            p.ClearChildren();
+        }
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            ref var s = ref states[i];
+            var p = Objects[i].Placement;
+            for (int k = 0; k < s.ChildCount; k++) p.AddChildLink(Objects[childIndices[s.FirstChild + k]].Placement);
+        }
+        for (int i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            FieldCopier.Of(c.GetType())!.Restore(saved[i], c, collections[i]);
+            c.EnabledField = enabled[i];
+            if (c is Behaviour b) b.ResetLifeFlags();
+        }
+    }
+}
+
+/// <summary>
+/// Copies a component type's fields, compiled once per type: plain values and references as they are, arrays and
+/// lists by content (the same array or list keeps its identity and gets its built contents back). Engine
+/// bookkeeping is left alone. A type whose fields hold anything else is not recycled.
+/// </summary>
+internal sealed class FieldCopier
+{
+    static readonly Dictionary<Type, FieldCopier?> cache = new();
+    static readonly Dictionary<Type, string> reasons = new();
+
+    readonly Type type;
+    readonly Action<Component, Component> copyPlain;
+    readonly Func<Component, object?>[] getters;
+    readonly Action<Component, object?>[] setters;
+    readonly Func<object, object>[] snapshot;        // a collection's contents as an array
+    readonly Action<object, object>[] putBack;       // contents back into the same collection
+
+    FieldCopier(Type type, List<FieldInfo> plain, List<FieldInfo> collectionFields)
+    {
+        this.type = type;
+        copyPlain = CompileCopy(type, plain);
+        int n = collectionFields.Count;
+        getters = new Func<Component, object?>[n];
+        setters = new Action<Component, object?>[n];
+        snapshot = new Func<object, object>[n];
+        putBack = new Action<object, object>[n];
+        for (int i = 0; i < n; i++)
+        {
+            var f = collectionFields[i];
+            getters[i] = CompileGet(f);
+            setters[i] = CompileSet(f);
+            var ft = f.FieldType;
+            var element = ft.IsArray ? ft.GetElementType()! : ft.GetGenericArguments()[0];
+            var helper = typeof(FieldCopier).GetMethod(ft.IsArray ? nameof(ArraySnapshot) : nameof(ListSnapshot), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
+            snapshot[i] = helper.CreateDelegate<Func<object, object>>();
+            var back = typeof(FieldCopier).GetMethod(ft.IsArray ? nameof(ArrayPutBack) : nameof(ListPutBack), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
+            putBack[i] = back.CreateDelegate<Action<object, object>>();
+        }
+    }
+
+    /// <summary>The copier for a component type, or null when the type cannot be recycled.</summary>
+    public static FieldCopier? Of(Type type)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(type, out var c)) return c;
+            var plain = new List<FieldInfo>();
+            var collectionFields = new List<FieldInfo>();
+            string? why = null;
+            for (var t = type; t != null && t != typeof(Component) && why == null; t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(EngineStateAttribute)) || (t == typeof(Behaviour))) continue;
+                    if (IsPlain(f.FieldType)) plain.Add(f);
+                    else if (IsCollection(f.FieldType)) collectionFields.Add(f);
+                    else { why = $"holds {f.Name} of type {f.FieldType.Name}, whose state a recycled copy could not put back"; break; }
+                }
+            c = why == null ? new FieldCopier(type, plain, collectionFields) : null;
+            if (why != null) reasons[type] = why;
+            cache[type] = c;
+            return c;
+        }
+    }
+
+    public static string WhyNot(Type type) { lock (cache) return reasons.GetValueOrDefault(type, ""); }
+
+    /// <summary>A copy of the component's fields (an object of its type no world sees) and its collections' contents.</summary>
+    public Component Save(Component live, out object?[]? contents)
+    {
+        var saved = (Component)RuntimeHelpers.GetUninitializedObject(type);
+        copyPlain(live, saved);
+        contents = null;
+        if (getters.Length > 0)
+        {
+            contents = new object?[getters.Length * 2];
+            for (int i = 0; i < getters.Length; i++)
+            {
+                var c = getters[i](live);
+                contents[2 * i] = c;                                       // the collection itself
+                contents[2 * i + 1] = c == null ? null : snapshot[i](c);   // and what it held
+            }
+        }
+        return saved;
+    }
+
+    public void Restore(Component saved, Component live, object?[]? contents)
+    {
+        copyPlain(saved, live);
+        if (contents == null) return;
+        for (int i = 0; i < getters.Length; i++)
+        {
+            var c = contents[2 * i];
+            setters[i](live, c);
+            if (c != null) putBack[i](c, contents[2 * i + 1]!);
+        }
+    }
+
+    // Values and references whose referent a copy does not own: objects and components (of the copy or the scene),
+    // templates, text, delegates, types.
+    static bool IsPlain(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return true;
+        if (t.IsValueType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return IsPlain(t.GetGenericArguments()[0]);
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (!IsPlain(f.FieldType)) return false;
+            return true;
+        }
+        return t == typeof(string) || t == typeof(Type) || typeof(Delegate).IsAssignableFrom(t) || t == typeof(Template)
+            || t == typeof(SceneObject) || t == typeof(Placement) || typeof(Component).IsAssignableFrom(t) || t == typeof(World);
+    }
+
+    static bool IsCollection(Type t) =>
+        (t.IsArray && t.GetArrayRank() == 1 && IsPlain(t.GetElementType()!))
+        || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsPlain(t.GetGenericArguments()[0]));
+
+    static object ArraySnapshot<T>(object a) => ((T[])a).Clone();
+    static void ArrayPutBack<T>(object a, object saved) => Array.Copy((T[])saved, (T[])a, ((T[])a).Length);
+    static object ListSnapshot<T>(object l) => ((List<T>)l).ToArray();
+    static void ListPutBack<T>(object l, object saved) { var list = (List<T>)l; list.Clear(); list.AddRange((T[])saved); }
+
+    static Action<Component, Component> CompileCopy(Type type, List<FieldInfo> fields)
+    {
+        var m = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, to);
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<Component, Component>>();
+    }
+
+    static Func<Component, object?> CompileGet(FieldInfo f)
+    {
+        var m = new DynamicMethod("Get" + f.Name, typeof(object), [typeof(Component)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, f.DeclaringType!); il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Func<Component, object?>>();
+    }
+
+    static Action<Component, object?> CompileSet(FieldInfo f)
+    {
+        var m = new DynamicMethod("Set" + f.Name, null, [typeof(Component), typeof(object)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1); il.Emit(OpCodes.Castclass, f.FieldType);
+        il.Emit(OpCodes.Stfld, f);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<Component, object?>>();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Platform.Tests;
+
+/// <summary>Recycled templates: a copy that went whole comes back exactly as built, and only then.</summary>
+public class RecyclingTests
+{
+    /// <summary>A piece of road in miniature: state of every kind a recycled copy must put back.</summary>
+    sealed class Crate : Behaviour
+    {
+        public int Hits;                       // changed in play
+        public int Built;                      // set by the builder
+        public SceneObject[] Slots = [];       // contents changed in play
+        public List<SceneObject> Seen = new(); // grows in play
+        public Placement[] Swapped = [];       // replaced in play
+        public SceneObject? Lid;
+        public int CreatedRuns, FirstFrames, Frames, Resumes, Entries;
+        public int BuiltSeenInCreated = -1, HitsSeenInCreated = -1;
+
+        protected internal override void Created()
+        {
+            CreatedRuns++;
+            BuiltSeenInCreated = Built;
+            HitsSeenInCreated = Hits;
+            StartRoutine(Tick());
+        }
+        protected internal override void BeforeFirstFrame() => FirstFrames++;
+        protected internal override void EveryFrame() => Frames++;
+        protected internal override void VolumeEntered(Volume other) => Entries++;
+
+        IEnumerator<Wait> Tick() { while (true) { yield return Wait.Seconds(0.1f); Resumes++; } }
+    }
+
+    static readonly Template CrateTemplate = new("Crate", BuildCrate) { Recycled = true };
+
+    static void BuildCrate(SceneObject root)
+    {
+        var w = root.World;
+        var lid = w.CreateObject("Lid", root.Placement).At(new Vector3(0, 1, 0));
+        lid.Add(new Shape(ShapeKind.Box, Rgba.White, Vector3.One));
+        var spare = w.CreateObject("Spare", root.Placement).Hidden();
+        w.CreateObject("Nail", lid.Placement);
+        root.Add(new BoxVolume { Size = new Vector3(1, 1, 1), IsTrigger = true });
+        var c = root.AddComponent<Crate>();
+        c.Built = 7;
+        c.Lid = lid;
+        c.Slots = [lid, spare];
+        c.Swapped = [lid.Placement];
+    }
+
+    static HeadlessHost NewHost() => new(seed: 1);
+
+    /// <summary>Removes a copy at the end of this frame and runs past the recycle delay.</summary>
+    static void RemoveAndWait(HeadlessHost host, SceneObject copy)
+    {
+        host.World.Remove(copy);
+        host.RunSeconds(World.RecycleDelay + 0.1f);
+    }
+
+    [Fact]
+    public void A_copy_that_went_whole_comes_back_as_built_and_lives_again()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(CrateTemplate, new Vector3(5, 0, 0), Quaternion.Identity);
+        var crate = first.Require<Crate>();
+        var lid = crate.Lid!;
+        host.RunSeconds(0.5f);
+        int resumesInFirstLife = crate.Resumes;
+        Assert.True(resumesInFirstLife > 0);
+
+        // Play changes everything a copy has.
+        crate.Hits = 3;
+        crate.Slots[0] = first;
+        crate.Seen.Add(first);
+        crate.Swapped = [first.Placement];
+        lid.Name = "OpenLid"; lid.Tag = "Loot"; lid.SetActive(false);
+        lid.Placement.LocalPosition = new Vector3(9, 9, 9);
+        lid.Require<Shape>().Color = Rgba.Black;
+        first.RequireChild("Spare").SetActive(true);
+        w.CreateObject("Coin", first.Placement); // something else put inside it
+        first.Require<BoxVolume>().Enabled = false;
+
+        RemoveAndWait(host, first);
+        Assert.True(first.IsRemoved);
+        Assert.Equal(1, w.RecycledCount(CrateTemplate));
+
+        var again = w.Create(CrateTemplate, new Vector3(0, 0, 20), Angles.Yaw(90));
+        Assert.Same(first, again);
+        Assert.False(again.IsRemoved);
+        Assert.Equal(0, w.RecycledCount(CrateTemplate));
+        Assert.Equal("Crate(Clone)", again.Name);
+        Assert.Equal(new Vector3(0, 0, 20), again.Placement.Position);
+
+        // Fields as the builder left them; the same array and list, with their built contents.
+        Assert.Equal(0, crate.Hits);
+        Assert.Equal(7, crate.BuiltSeenInCreated);
+        Assert.Equal(0, crate.HitsSeenInCreated);
+        Assert.Same(lid, crate.Slots[0]);
+        Assert.Empty(crate.Seen);
+        Assert.Single(crate.Swapped);
+        Assert.Same(lid.Placement, crate.Swapped[0]);
+
+        // Objects as built: names, tags, shown flags, placements, children; nothing foreign.
+        Assert.Equal("Lid", lid.Name);
+        Assert.Equal("Untagged", lid.Tag);
+        Assert.True(lid.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0, 1, 0), lid.Placement.LocalPosition);
+        Assert.Equal(Rgba.White, lid.Require<Shape>().Color);
+        Assert.False(again.RequireChild("Spare").ActiveSelf);
+        Assert.Equal(["Lid", "Spare"], again.Placement.Children.Select(c => c.Object.Name));
+        Assert.Same(lid, w.Find("Lid"));
+        Assert.Null(w.Find("Coin"));
+        Assert.True(again.Require<BoxVolume>().Enabled);
+
+        // Hooks run as for a new copy, once each (the counters started again from their built 0); the first
+        // life's routine is gone and the new one runs once a tick.
+        Assert.Equal(1, crate.CreatedRuns);
+        Assert.Equal(0, crate.Frames);
+        host.RunFrame();
+        Assert.Equal(1, crate.FirstFrames);
+        Assert.Equal(1, crate.Frames);
+        int resumes = crate.Resumes;
+        host.RunSeconds(0.5f);
+        Assert.InRange(crate.Resumes - resumes, 4, 6);
+
+        // Its trigger works at its new place.
+        var ball = w.CreateObject("Ball").At(new Vector3(0, 0, 25));
+        ball.Add(new SphereVolume { Radius = 0.2f });
+        ball.AddComponent<Body>().UseGravity = false;
+        ball.Placement.Position = new Vector3(0, 0, 20);
+        host.RunFrames(3);
+        Assert.Equal(1, crate.Entries);
+    }
+
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("a part removed on its own", false)]
+    [InlineData("a part moved out", false)]
+    [InlineData("a component added", false)]
+    public void Only_a_copy_that_went_whole_is_handed_out_again(string change, bool reused)
+    {
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(CrateTemplate);
+        var lid = first.Require<Crate>().Lid!;
+        switch (change)
+        {
+            case "a part removed on its own": w.Remove(lid.Placement.Child(0).Object); break;
+            case "a part moved out": lid.Placement.SetParent(null); break;
+            case "a component added": lid.Add(new SphereVolume()); break;
+        }
+        host.RunFrame();
+        RemoveAndWait(host, first);
+        var next = w.Create(CrateTemplate);
+        Assert.Equal(reused, ReferenceEquals(first, next));
+        Assert.Equal("Lid", next.Require<Crate>().Lid!.Name);
+    }
+
+    [Fact]
+    public void A_copy_waits_a_second_before_it_is_handed_out_again()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(CrateTemplate);
+        w.RemoveNow(first);
+        Assert.NotSame(first, w.Create(CrateTemplate));        // the same frame
+        host.RunSeconds(World.RecycleDelay * 0.5f);
+        Assert.NotSame(first, w.Create(CrateTemplate));        // still settling
+        Assert.True(first.IsRemoved);
+        host.RunSeconds(World.RecycleDelay * 0.6f);
+        Assert.Same(first, w.Create(CrateTemplate));
+    }
+
+    sealed class Hoarder : Behaviour
+    {
+        public Dictionary<string, int> Counts = new();
+    }
+
+    [Fact]
+    public void A_template_whose_state_cannot_be_put_back_is_built_afresh_with_one_warning()
+    {
+        var hoard = new Template("Hoard", r => r.AddComponent<Hoarder>()) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(hoard);
+        RemoveAndWait(host, first);
+        var second = w.Create(hoard);
+        RemoveAndWait(host, second);
+        Assert.NotSame(first, second);
+        Assert.NotSame(second, w.Create(hoard));
+        var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("Hoard")).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("Counts", warnings[0].Text);
+    }
+
+    [Fact]
+    public void A_scene_load_forgets_the_last_scenes_copies()
+    {
+        var host = NewHost();
+        var w = host.World;
+        w.Scenes = new SceneCatalog().Add("a", 0, _ => { }).Add("b", 1, _ => { });
+        w.LoadSceneNow("a");
+        var first = w.Create(CrateTemplate);
+        RemoveAndWait(host, first);
+        Assert.Equal(1, w.RecycledCount(CrateTemplate));
+        w.LoadSceneNow("b");
+        Assert.Equal(0, w.RecycledCount(CrateTemplate));
+        Assert.NotSame(first, w.Create(CrateTemplate));
+    }
+
+    [Fact]
+    public void A_recycled_copy_costs_next_to_nothing()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var copies = new SceneObject[4];
+        // Warm: the pool, the lists and the routine slots reach their sizes.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < copies.Length; i++) copies[i] = w.Create(CrateTemplate);
+            foreach (var c in copies) w.Remove(c);
+            host.RunSeconds(World.RecycleDelay + 0.1f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < copies.Length; i++) copies[i] = w.Create(CrateTemplate);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The routine each Created starts is the only thing made: a recycled copy is not rebuilt.
+        Assert.True(bytes / copies.Length < 200, $"{bytes / copies.Length} bytes a copy");
+    }
+}
