@@ -64,7 +64,7 @@ public static class RunBench
         int warm = (int)(WarmUpSeconds / HeadlessHost.DefaultFrameTime);
         for (int i = 0; i < warm; i++) Frame();
         if (probe) { Probe(world); return 0; }
-        int piecesBefore = log.Pieces.Count;
+        int piecesBefore = log.Laid;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
@@ -76,13 +76,15 @@ public static class RunBench
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        foreach (var line in world.Log.Lines)
+            if (line.Level != LogLevel.Info) Console.WriteLine($"  {line.Level}: {line.Text}");
         double fps = frames / clock.Elapsed.TotalSeconds, perFrame = (double)bytes / frames;
         Console.WriteLine($"Run benchmark: scene m1, autopilot, seed {seed}{(roadOnly ? ", road only" : "")}");
         Console.WriteLine($"  {frames} frames ({frames * HeadlessHost.DefaultFrameTime / 60:F1} minutes of game time) in {clock.Elapsed.TotalSeconds:F2} s of real time");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
         Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
             + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
-        Console.WriteLine($"  {log.Pieces.Count - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Pieces.Count - piecesBefore) / 1024:F1} KiB allocated a piece), "
+        Console.WriteLine($"  {log.Laid - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Laid - piecesBefore) / 1024:F1} KiB allocated a piece), "
             + $"{deaths} deaths revived, top speed {top:F1} m/s, {log.Standing.Count} pieces standing at the end");
         return 0;
     }

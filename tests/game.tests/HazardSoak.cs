@@ -42,7 +42,7 @@ sealed class HazardSoak
     {
         var host = new HeadlessHost(seed, GameSetup.Scenes());
         var w = host.World;
-        GameSetup.Prepare(w, new GameOptions { Bot = true });
+        GameSetup.Prepare(w, new GameOptions { Bot = true, KeepTrackHistory = true });
         // A seasoned player: no tutorial (its tap fires a shot of its own).
         w.Prefs.SetInt("HighScore", 6000);
         host.Load("m1");

@@ -39,7 +39,7 @@ internal sealed class TrackRun
         Seed = seed;
         if (story) Story = new Queue<string>();
         Host = new HeadlessHost(seed, GameSetup.Scenes());
-        GameSetup.Prepare(Host.World, new GameOptions { Bot = bot, NoObstacles = true, NoPickups = !pickups });
+        GameSetup.Prepare(Host.World, new GameOptions { Bot = bot, NoObstacles = true, NoPickups = !pickups, KeepTrackHistory = true });
         // A best score past the tutorial: its tap would fire, and a run of the soak is not a first run.
         Host.World.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
         Host.Load("m1");

@@ -85,7 +85,7 @@ public class TrackSoakTests(ITestOutputHelper output)
             foreach (var e in run.Log.Pieces)
             {
                 if (e.Exit == null) continue;
-                var kind = (e.Dual ? (e.Register!.ChoseOnLeftRoad ? "dual, left road: " : "dual, main road: ") : "") + e.Exit;
+                var kind = (e.Dual ? (e.ChoseOnLeftRoad ? "dual, left road: " : "dual, main road: ") : "") + e.Exit;
                 exits[kind] = exits.GetValueOrDefault(kind) + 1;
             }
         foreach (var (k, n) in exits.OrderBy(p => p.Key)) output.WriteLine($"  {k}: {n}");
@@ -166,7 +166,7 @@ public class TrackSoakTests(ITestOutputHelper output)
         foreach (var e in log.Pieces)
         {
             if (e.Exit is null) return null;
-            bool straight = e.Exit == "Center" || (e.Exit == "DualRoad" && !(e.Dual && e.Register!.ChoseOnLeftRoad));
+            bool straight = e.Exit == "Center" || (e.Exit == "DualRoad" && !(e.Dual && e.ChoseOnLeftRoad));
             if (!straight) return e;
         }
         return null;

@@ -136,7 +136,7 @@ public class RecyclingTests
 
     [Theory]
     [InlineData("whole", true)]
-    [InlineData("a part removed on its own", false)]
+    [InlineData("a part removed on its own", true)]
     [InlineData("a part moved out", false)]
     [InlineData("a component added", false)]
     public void Only_a_copy_that_went_whole_is_handed_out_again(string change, bool reused)
@@ -175,23 +175,37 @@ public class RecyclingTests
 
     sealed class Hoarder : Behaviour
     {
-        public Dictionary<string, int> Counts = new();
+        public Dictionary<string, int> Counts = new(); // filled as built: nothing to put it back from
+    }
+
+    sealed class LateHoarder : Behaviour
+    {
+        public Dictionary<string, int>? Counts; // made in play, so built empty
+        protected internal override void Created() => Counts = new() { ["made"] = 1 };
     }
 
     [Fact]
-    public void A_template_whose_state_cannot_be_put_back_is_built_afresh_with_one_warning()
+    public void State_the_builder_filled_and_a_copy_cannot_put_back_keeps_its_template_from_recycling_with_one_warning()
     {
         var hoard = new Template("Hoard", r => r.AddComponent<Hoarder>()) { Recycled = true };
+        var late = new Template("LateHoard", r => r.AddComponent<LateHoarder>()) { Recycled = true };
         var host = NewHost();
         var w = host.World;
         var first = w.Create(hoard);
-        RemoveAndWait(host, first);
+        var firstLate = w.Create(late);
+        var counts = firstLate.Require<LateHoarder>().Counts;
+        w.Remove(first); RemoveAndWait(host, firstLate);
         var second = w.Create(hoard);
+        var secondLate = w.Create(late);
         RemoveAndWait(host, second);
         Assert.NotSame(first, second);
         Assert.NotSame(second, w.Create(hoard));
-        var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("Hoard")).ToList();
+        // Made in play is fine: it comes back empty and Created makes it again.
+        Assert.Same(firstLate, secondLate);
+        Assert.NotSame(counts, secondLate.Require<LateHoarder>().Counts);
+        var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning).ToList();
         Assert.Single(warnings);
+        Assert.Contains("'Hoard'", warnings[0].Text);
         Assert.Contains("Counts", warnings[0].Text);
     }
 

@@ -13,6 +13,8 @@ public sealed class GameOptions
     public bool NoObstacles;
     /// <summary>Road pieces carry no pickups (the track's tests of a run left to itself).</summary>
     public bool NoPickups;
+    /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
+    public bool KeepTrackHistory;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -37,6 +39,8 @@ public static class GameSetup
         o.TopDownPath = options.TopDownPath;
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;
+        o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
+        TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
     }
 
     /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
@@ -51,7 +55,7 @@ public static class GameSetup
         try
         {
             TopDownMap.Write(world, path);
-            world.Log.Info($"Top-down map of {TrackLog.Of(world).Pieces.Count} road pieces written to {path}");
+            world.Log.Info($"Top-down map of {TrackLog.Of(world).Laid} road pieces written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

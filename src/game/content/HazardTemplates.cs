@@ -38,7 +38,7 @@ public static class HazardTemplates
         Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, -0.24f), AlongX);
         Dress(hit, ShapeKind.Cylinder, DarkTimber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, 0.24f), AlongX);
         Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.4f, 0.45f), new(0, 0.62f, 0), AlongX);
-    });
+    }) { Recycled = true };
 
     /// <summary>
     /// The gate spanning the road, its bar from 1.25 to 2.55: too high to jump over, clear of a sliding cowboy.
@@ -54,7 +54,7 @@ public static class HazardTemplates
         Dress(hit, ShapeKind.Box, Timber, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0));
         Dress(hit, ShapeKind.Box, GateRed, new Vector3(9.7f, 0.8f, 0.22f), new(0, 2.15f, 0));
         Dress(hit, ShapeKind.Box, 0x1A1A1A, new Vector3(2.4f, 0.45f, 0.25f), new(0, 2.15f, 0));
-    });
+    }) { Recycled = true };
 
     /// <summary>A covered wagon along the road, 2.4 wide: steer round it.</summary>
     public static readonly Template Wagon = new("Wagon", root =>
@@ -65,7 +65,7 @@ public static class HazardTemplates
         foreach (var (x, z) in new[] { (-1.15f, -1.45f), (1.15f, -1.45f), (-1.15f, 1.45f), (1.15f, 1.45f) })
             Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.2f, 0.16f, 1.2f), new(x, 0.6f, z), AlongX);
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.15f, 0.15f, 1.6f), new(0, 0.6f, 2.9f));
-    });
+    }) { Recycled = true };
 
     /// <summary>Three barrels side by side, 2.3 wide and 1.1 tall: steer round, or jump them.</summary>
     public static readonly Template Barrels = new("Barrels", root =>
@@ -77,7 +77,7 @@ public static class HazardTemplates
             Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f - 0.28f, 0));
             Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f + 0.28f, 0));
         }
-    });
+    }) { Recycled = true };
 
     /// <summary>A clump of saguaros, 1.6 wide and taller than a man: steer round it.</summary>
     public static readonly Template CactusClump = new("CactusClump", root =>
@@ -90,7 +90,7 @@ public static class HazardTemplates
         Dress(hit, ShapeKind.Capsule, CactusGreen, new Vector3(0.28f, 0.45f, 0.28f), new(0.32f, 1.1f, 0.1f), AlongX);
         Dress(hit, ShapeKind.Capsule, CactusDark, new Vector3(0.4f, 1.0f, 0.4f), new(0.45f, 0.5f, -0.45f));
         Dress(hit, ShapeKind.Capsule, CactusDark, new Vector3(0.35f, 0.7f, 0.35f), new(-0.5f, 0.35f, 0.4f));
-    });
+    }) { Recycled = true };
 
     /// <summary>A hay cart, 2.0 wide and 2.0 tall: steer round it.</summary>
     public static readonly Template HayCart = new("HayCart", root =>
@@ -101,7 +101,7 @@ public static class HazardTemplates
         Dress(hit, ShapeKind.Box, Hay, new Vector3(1.4f, 0.5f, 1.9f), new(0, 1.72f, 0));
         Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(-1.0f, 0.65f, 0), AlongX);
         Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(1.0f, 0.65f, 0), AlongX);
-    });
+    }) { Recycled = true };
 
     /// <summary>A narrow stack of crates, 1.3 wide: steer round it.</summary>
     public static readonly Template Crates = new("Crates", root =>
@@ -109,13 +109,13 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(1.3f, 1.9f, 1.3f));
         Dress(hit, ShapeKind.Box, CrateWood, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
         Dress(hit, ShapeKind.Box, Timber, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
-    });
+    }) { Recycled = true };
 
     /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
     public static readonly Template Nothing = new("Nothing", static _ => { });
 
     /// <summary>Empty holder copied once per piece: the obstacles of the piece live under it and go with it, when the piece goes.</summary>
-    public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<HazardHolderLifetime>());
+    public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<HazardHolderLifetime>()) { Recycled = true };
 
     /// <summary>
     /// The cowboy's bullet. The template faces away from its flight (it flies along its own negative z). Its volume
@@ -128,7 +128,7 @@ public static class HazardTemplates
         TriggerBox(root, new Vector3(0.5f, 0.5f, CowboyBulletReach), new Vector3(0, 0, CowboyBulletReach / 2 - 0.3f));
         Dress(root, ShapeKind.Capsule, 0xD9A53A, new Vector3(0.14f, 0.4f, 0.14f), Vector3.Zero, AlongZ, emissive: 0.6f);
         Dress(root, ShapeKind.Cylinder, 0xFFE2A0, new Vector3(0.05f, 1.2f, 0.05f), new(0, 0, 0.7f), AlongZ, emissive: 0.9f);
-    });
+    }) { Recycled = true };
 
     /// <summary>
     /// A bandit's bullet: the root flies, its child "Slug" is the tagged volume and what is drawn, so a shield that
@@ -143,7 +143,7 @@ public static class HazardTemplates
         slug.Tag = "Bandit_Bullet";
         TriggerBox(slug, new Vector3(0.4f, 0.4f, BanditBulletReach), new Vector3(0, 0, -BanditBulletReach / 2 + 0.3f));
         Dress(slug, ShapeKind.Sphere, 0xFF5A1F, new Vector3(0.22f, 0.22f, 0.22f), new(0, 0, 0.05f), emissive: 1f);
-    });
+    }) { Recycled = true };
 
     /// <summary>Obstacles only, for content checks and tools.</summary>
     public static readonly Template[] ObstacleKinds = [LogPile, Gate1, Wagon, Barrels, CactusClump, HayCart, Crates];

@@ -38,24 +38,24 @@ public static class PickupTemplates
 
     // ---- the templates
 
-    public static readonly Template Coin = new("Coin", root => AddCoin(root, Vector3.Zero));
-    public static readonly Template GreenGem = new("GreenGem", BuildGem);
-    public static readonly Template BulletPack = new("BulletPack", BuildBulletPack);
-    public static readonly Template Magnet = new("BlueMagnet", BuildMagnet);
-    public static readonly Template Shield = new("Shield", BuildShield);
-    public static readonly Template MegaHeadStart = new("MegaHeadStart", BuildHeadStart);
+    public static readonly Template Coin = new("Coin", root => AddCoin(root, Vector3.Zero)) { Recycled = true };
+    public static readonly Template GreenGem = new("GreenGem", BuildGem) { Recycled = true };
+    public static readonly Template BulletPack = new("BulletPack", BuildBulletPack) { Recycled = true };
+    public static readonly Template Magnet = new("BlueMagnet", BuildMagnet) { Recycled = true };
+    public static readonly Template Shield = new("Shield", BuildShield) { Recycled = true };
+    public static readonly Template MegaHeadStart = new("MegaHeadStart", BuildHeadStart) { Recycled = true };
 
     /// <summary>Five coins straight along the road, exactly on the point: run down the line.</summary>
-    public static readonly Template CoinLine = new("CoinLineGate1", root => BuildLine(root, 0f));
+    public static readonly Template CoinLine = new("CoinLineGate1", root => BuildLine(root, 0f)) { Recycled = true };
     /// <summary>Five coins slanting across the road: steer through them.</summary>
-    public static readonly Template CoinSlantLeft = new("CoinSlantLeftGate1", root => BuildLine(root, -SlantSpan));
-    public static readonly Template CoinSlantRight = new("CoinSlantRightGate1", root => BuildLine(root, SlantSpan));
+    public static readonly Template CoinSlantLeft = new("CoinSlantLeftGate1", root => BuildLine(root, -SlantSpan)) { Recycled = true };
+    public static readonly Template CoinSlantRight = new("CoinSlantRightGate1", root => BuildLine(root, SlantSpan)) { Recycled = true };
 
     /// <summary>The empty holder copied once per road piece.</summary>
-    public static readonly Template Holder = new("PickupHolder", _ => { });
+    public static readonly Template Holder = new("PickupHolder", _ => { }) { Recycled = true };
 
-    public static readonly Template Redbull = new("Redbull", BuildRedbull);
-    public static readonly Template Pearl = new("Pearl", BuildPearl);
+    public static readonly Template Redbull = new("Redbull", BuildRedbull) { Recycled = true };
+    public static readonly Template Pearl = new("Pearl", BuildPearl) { Recycled = true };
     /// <summary>The timed generator's shield is the ordinary shield pickup.</summary>
     public static Template ShopShield => Shield;
 

@@ -39,8 +39,8 @@ public static class TrackContent
     static readonly Rgba Dirt = Rgba.Hex(0xB48A5C), JunctionDirt = Rgba.Hex(0xA98052), Cliff = Rgba.Hex(0xB9653A),
         CliffDark = Rgba.Hex(0x8E4A2C), Wood = Rgba.Hex(0x6B4A2B), SignBoard = Rgba.Hex(0xD8B36A), Floor = Rgba.Hex(0xD9B77E);
 
-    public static readonly Template Path = new(PathName, BuildOrdinary);
-    public static readonly Template PathDualRoad = new(DualName, BuildDual);
+    public static readonly Template Path = new(PathName, BuildOrdinary) { Recycled = true };
+    public static readonly Template PathDualRoad = new(DualName, BuildDual) { Recycled = true };
 
     /// <summary>
     /// Lays the road of scene "m1": hands the path templates to the run controller, makes the first piece under the

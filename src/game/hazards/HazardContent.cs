@@ -115,46 +115,30 @@ public static partial class HazardContent
 
         // The wear, laid on the slab's top over one third of its width. Sizes and offsets are divided by the slab's
         // scale so the detail keeps its size.
+        // Made with the piece (pieces are recycled, so each copy is built only a few times a run).
         var scale = plain.Placement.LocalScale;
         float width = extent.X * scale.X, length = extent.Z * scale.Z;
-        form.Add(new SegmentWear
-        {
-            Unscale = new Vector3(1 / Safe(scale.X), 1 / Safe(scale.Y), 1 / Safe(scale.Z)),
-            Origin = new Vector3(offset.X, 0, offset.Z),
-            Width = width, Length = length,
-            Top = offset.Y * scale.Y + extent.Y * scale.Y / 2 + 0.01f,
-            X = third * width / 3,
-        });
+        AddWear(form, new Vector3(1 / Safe(scale.X), 1 / Safe(scale.Y), 1 / Safe(scale.Z)), new Vector3(offset.X, 0, offset.Z),
+            width, length, offset.Y * scale.Y + extent.Y * scale.Y / 2 + 0.01f, third * width / 3);
         form.SetActive(false);
         return form;
 
         static float Safe(float v) => v == 0 ? 1 : v;
     }
 
-    /// <summary>
-    /// The worn third of a segment form (ruts, a plank patch, loose stones), drawn as shapes of the form itself. Made
-    /// when the form is first shown: most forms of a piece are never picked, and a piece is made every two seconds.
-    /// </summary>
-    sealed class SegmentWear : Behaviour
+    /// <summary>The worn third of a segment form (ruts, a plank patch, loose stones), drawn as shapes of the form itself.</summary>
+    static void AddWear(SceneObject form, Vector3 unscale, Vector3 origin, float width, float length, float top, float x)
     {
-        public Vector3 Unscale, Origin;
-        public float Width, Length, Top, X;
+        Wear(ShapeKind.Box, WornDirt, new Vector3(width / 3 - 0.4f, 0.02f, length * 0.8f), new(x, top, 0));
+        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
+        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
+        for (int i = 0; i < 3; i++)
+            Wear(ShapeKind.Box, Planks, new Vector3(width / 3 - 0.8f, 0.04f, 0.35f), new(x, top + 0.01f, -length * 0.2f + i * 0.42f));
+        for (int i = 0; i < 4; i++)
+            Wear(ShapeKind.Sphere, Stone, new Vector3(0.22f, 0.08f, 0.18f),
+                new(x + (i % 2 == 0 ? -1 : 1) * width / 9, top + 0.03f, length * (0.1f + 0.08f * i)));
 
-        protected override void Created()
-        {
-            var form = Object;
-            float x = X, top = Top, width = Width, length = Length;
-            Wear(ShapeKind.Box, WornDirt, new Vector3(width / 3 - 0.4f, 0.02f, length * 0.8f), new(x, top, 0));
-            Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
-            Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
-            for (int i = 0; i < 3; i++)
-                Wear(ShapeKind.Box, Planks, new Vector3(width / 3 - 0.8f, 0.04f, 0.35f), new(x, top + 0.01f, -length * 0.2f + i * 0.42f));
-            for (int i = 0; i < 4; i++)
-                Wear(ShapeKind.Sphere, Stone, new Vector3(0.22f, 0.08f, 0.18f),
-                    new(x + (i % 2 == 0 ? -1 : 1) * width / 9, top + 0.03f, length * (0.1f + 0.08f * i)));
-
-            void Wear(ShapeKind kind, uint color, Vector3 size, Vector3 at) => Dress(form, kind, color, size * Unscale, Origin + at * Unscale);
-        }
+        void Wear(ShapeKind kind, uint color, Vector3 size, Vector3 at) => Dress(form, kind, color, size * unscale, origin + at * unscale);
     }
 
     /// <summary>A tutorial arrow pointing to one side (hidden until the tutorial shows it): a gold shaft and head.</summary>

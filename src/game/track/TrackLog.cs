@@ -13,7 +13,16 @@ public sealed class TrackLog
     /// <summary>Seconds of game time between two points of the cowboy's trail.</summary>
     public const float TrailInterval = 0.1f;
 
+    /// <summary>
+    /// Whether every piece laid and the cowboy's trail are kept (the top-down map and the soaks read them). A player's
+    /// endless run keeps only what stands: the history would grow by a few kilobytes a piece for as long as he runs.
+    /// </summary>
+    public bool KeepHistory;
+    /// <summary>Pieces laid so far.</summary>
+    public int Laid { get; private set; }
+    /// <summary>Every piece laid, in order, when <see cref="KeepHistory"/> is on.</summary>
     public readonly List<PieceEntry> Pieces = new();
+    /// <summary>The cowboy's trail, when <see cref="KeepHistory"/> is on.</summary>
     public readonly List<Vector2> Trail = new();
     /// <summary>Pieces made while another piece still stood on their ground (the soak wants none).</summary>
     public readonly List<(PieceEntry made, PieceEntry standing)> Overlaps = new();
@@ -26,11 +35,11 @@ public sealed class TrackLog
 
     internal void Add(PieceEntry e, float now)
     {
-        e.Index = Pieces.Count;
+        e.Index = Laid++;
         // A piece whose time is up goes at the end of this very frame, before anything moves again: not in the way.
         for (int i = 0; i < Standing.Count; i++)
             if (Standing[i].RemovesAt > now && Standing[i].Overlaps(e)) Overlaps.Add((e, Standing[i]));
-        Pieces.Add(e);
+        if (KeepHistory) Pieces.Add(e);
         Standing.Add(e);
     }
 
@@ -53,6 +62,7 @@ public sealed class TrackLog
 public sealed class PieceEntry
 {
     public int Index;
+    /// <summary>The piece and its register while it stands; pieces are recycled, so after it went they may be another's.</summary>
     public required SceneObject Piece;
     public RoadRegister? Register;
     public bool Dual;
@@ -69,7 +79,21 @@ public sealed class PieceEntry
     public bool[] ShownAtEnd = [];
 
     public bool Standing => RemovedAt < 0;
-    public string? Exit => Register?.ChosenExit;
+    /// <summary>The exit it took ("Left", "Right", "Center", "DualRoad"), or null while undecided.</summary>
+    public string? Exit => Standing ? Register?.ChosenExit : exitAtEnd;
+    /// <summary>A dual piece whose choice was made on its left road.</summary>
+    public bool ChoseOnLeftRoad => Standing ? Register?.ChoseOnLeftRoad ?? false : leftRoadAtEnd;
+    string? exitAtEnd;
+    bool leftRoadAtEnd;
+
+    /// <summary>Keeps what it chose: its register lives on in a recycled piece.</summary>
+    internal void End(float now)
+    {
+        exitAtEnd = Register?.ChosenExit;
+        leftRoadAtEnd = Register?.ChoseOnLeftRoad ?? false;
+        RemovedAt = now;
+        Snapshot();
+    }
 
     public bool Covers(float x, float z)
     {
@@ -135,8 +159,7 @@ public sealed class PieceRecord : Behaviour
     protected override void Removed()
     {
         if (entry == null) return;
-        entry.RemovedAt = Time.Now;
-        entry.Snapshot();
+        entry.End(Time.Now);
         // Only a cowboy still running can lose the road under him; a dying one is already off it.
         var cowboy = World.Find("Cowboy");
         var runner = cowboy?.GetComponent<PlayerMover2>();
@@ -178,7 +201,9 @@ public sealed class TrailRecorder : Behaviour
     {
         if (Time.Now < next || Cowboy == null) return;
         next = Time.Now + TrackLog.TrailInterval;
+        var log = TrackLog.Of(World);
+        if (!log.KeepHistory) return;
         var p = Cowboy.Placement.Position;
-        TrackLog.Of(World).Trail.Add(new Vector2(p.X, p.Z));
+        log.Trail.Add(new Vector2(p.X, p.Z));
     }
 }

@@ -26,8 +26,6 @@ internal sealed class CopyRecord
     readonly bool[] enabled;
     readonly object?[]?[] collections;          // per component: the contents of its array and list fields as built
 
-    /// <summary>Set when a part went on its own: the copy cannot come back whole.</summary>
-    public bool Broken;
     /// <summary>When it went (frame and game time): it waits before it is handed out again.</summary>
     public long RetiredFrame;
     public double RetiredAt;
@@ -72,7 +70,7 @@ internal sealed class CopyRecord
         collections = new object?[]?[components.Length];
         for (int i = 0; i < components.Length; i++)
         {
-            var layout = FieldCopier.Of(components[i].GetType())!;
+            var layout = FieldCopier.Of(components[i].GetType());
             saved[i] = layout.Save(components[i], out collections[i]);
             enabled[i] = components[i].EnabledField;
         }
@@ -93,8 +91,9 @@ internal sealed class CopyRecord
             if (top != root) { why = $"its builder made '{made[i].Name}' outside the copy"; return null; }
             for (int k = 0; k < made[i].components.Count; k++)
             {
-                var type = made[i].components[k].GetType();
-                if (FieldCopier.Of(type) == null) { why = $"{type.Name} {FieldCopier.WhyNot(type)}"; return null; }
+                var c = made[i].components[k];
+                if (FieldCopier.Of(c.GetType()).HeldState(c) is { } field)
+                { why = $"{c.GetType().Name} holds {field.Name}, a {field.FieldType.Name} whose state a recycled copy could not put back"; return null; }
             }
         }
         var objects = made.ToArray();
@@ -103,10 +102,12 @@ internal sealed class CopyRecord
         return record;
     }
 
-    /// <summary>Whether the copy went whole: every part went with the root, no component came or went.</summary>
+    /// <summary>
+    /// Whether the copy can come back whole: every part is gone (with the root, or before it, as a collected coin of
+    /// a line is), none lives on elsewhere, and no component came.
+    /// </summary>
     public bool CameBackWhole()
     {
-        if (Broken) return false;
         for (int i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
@@ -142,7 +143,7 @@ internal sealed class CopyRecord
         for (int i = 0; i < components.Length; i++)
         {
             var c = components[i];
-            FieldCopier.Of(c.GetType())!.Restore(saved[i], c, collections[i]);
+            FieldCopier.Of(c.GetType()).Restore(saved[i], c, collections[i]);
             c.EnabledField = enabled[i];
             if (c is Behaviour b) b.ResetLifeFlags();
         }
@@ -152,12 +153,12 @@ internal sealed class CopyRecord
 /// <summary>
 /// Copies a component type's fields, compiled once per type: plain values and references as they are, arrays and
 /// lists by content (the same array or list keeps its identity and gets its built contents back). Engine
-/// bookkeeping is left alone. A type whose fields hold anything else is not recycled.
+/// bookkeeping is left alone. A field of any other kind (a dictionary, a helper object) can only be put back empty:
+/// a copy whose builder left one filled is not recycled.
 /// </summary>
 internal sealed class FieldCopier
 {
-    static readonly Dictionary<Type, FieldCopier?> cache = new();
-    static readonly Dictionary<Type, string> reasons = new();
+    static readonly Dictionary<Type, FieldCopier> cache = new();
 
     readonly Type type;
     readonly Action<Component, Component> copyPlain;
@@ -166,9 +167,15 @@ internal sealed class FieldCopier
     readonly Func<object, object>[] snapshot;        // a collection's contents as an array
     readonly Action<object, object>[] putBack;       // contents back into the same collection
 
-    FieldCopier(Type type, List<FieldInfo> plain, List<FieldInfo> collectionFields)
+    readonly FieldInfo[] heldFields;                 // put back only as null
+    readonly Func<Component, object?>[] heldGetters;
+
+    FieldCopier(Type type, List<FieldInfo> plain, List<FieldInfo> collectionFields, List<FieldInfo> held)
     {
         this.type = type;
+        heldFields = held.ToArray();
+        heldGetters = new Func<Component, object?>[held.Count];
+        for (int i = 0; i < held.Count; i++) heldGetters[i] = CompileGet(held[i]);
         copyPlain = CompileCopy(type, plain);
         int n = collectionFields.Count;
         getters = new Func<Component, object?>[n];
@@ -189,31 +196,36 @@ internal sealed class FieldCopier
         }
     }
 
-    /// <summary>The copier for a component type, or null when the type cannot be recycled.</summary>
-    public static FieldCopier? Of(Type type)
+    /// <summary>The copier for a component type.</summary>
+    public static FieldCopier Of(Type type)
     {
         lock (cache)
         {
             if (cache.TryGetValue(type, out var c)) return c;
             var plain = new List<FieldInfo>();
             var collectionFields = new List<FieldInfo>();
-            string? why = null;
-            for (var t = type; t != null && t != typeof(Component) && why == null; t = t.BaseType)
+            var held = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsDefined(typeof(EngineStateAttribute)) || (t == typeof(Behaviour))) continue;
-                    if (IsPlain(f.FieldType)) plain.Add(f);
-                    else if (IsCollection(f.FieldType)) collectionFields.Add(f);
-                    else { why = $"holds {f.Name} of type {f.FieldType.Name}, whose state a recycled copy could not put back"; break; }
+                    if (f.IsDefined(typeof(EngineStateAttribute)) || t == typeof(Behaviour)) continue;
+                    if (IsCollection(f.FieldType)) collectionFields.Add(f);
+                    else
+                    {
+                        plain.Add(f);
+                        if (!IsPlain(f.FieldType)) held.Add(f);
+                    }
                 }
-            c = why == null ? new FieldCopier(type, plain, collectionFields) : null;
-            if (why != null) reasons[type] = why;
-            cache[type] = c;
-            return c;
+            return cache[type] = new FieldCopier(type, plain, collectionFields, held);
         }
     }
 
-    public static string WhyNot(Type type) { lock (cache) return reasons.GetValueOrDefault(type, ""); }
+    /// <summary>The first field the builder filled with state a copy could not put back, if any.</summary>
+    public FieldInfo? HeldState(Component c)
+    {
+        for (int i = 0; i < heldGetters.Length; i++) if (heldGetters[i](c) != null) return heldFields[i];
+        return null;
+    }
 
     /// <summary>A copy of the component's fields (an object of its type no world sees) and its collections' contents.</summary>
     public Component Save(Component live, out object?[]? contents)

@@ -307,11 +307,7 @@ public sealed class World
         o.Placement.Parent?.children.Remove(o.Placement);
         hookListsDirty = true;
         objectsDirty = true;
-        if (o.copy is { } copy)
-        {
-            if (copy.Objects[0] == o) Retire(copy);
-            else if (!copy.Objects[0].detaching) copy.Broken = true; // a part went on its own
-        }
+        if (o.copy is { } copy && copy.Objects[0] == o) Retire(copy);
     }
     bool objectsDirty;
 
