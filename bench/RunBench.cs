@@ -17,12 +17,14 @@ public static class RunBench
     /// <summary>Targets once the road runs: a frame in under 50 µs, and under 256 bytes a frame on average.</summary>
     public const double TargetFramesPerSecond = 20_000, TargetBytesPerFrame = 256;
     const float WarmUpSeconds = 20f;
+    /// <summary>The warm-up ends once no method has been compiled for this long (real time), or at the cap.</summary>
+    static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(1), MaxWarmUp = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
     {
         double minutes = 10;
         int seed = 1;
-        bool roadOnly = false, probe = false;
+        bool roadOnly = false, probe = false, noRecycling = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,40 +33,37 @@ public static class RunBench
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
                 case "--road-only": roadOnly = true; break;
                 case "--probe": probe = true; break;
+                case "--no-recycling": noRecycling = true; break;
                 default:
                     Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only, --probe");
                     return 2;
             }
         }
 
-        var host = new HeadlessHost(seed, GameSetup.Scenes());
-        var world = host.World;
-        GameSetup.Prepare(world, new GameOptions { Bot = true, NoObstacles = roadOnly, NoPickups = roadOnly });
-        // Past the tutorial, and gems for every revival.
-        world.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
-        world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
-        host.Load("m1");
-        var runner = host.Find("Cowboy").Require<PlayerMover2>();
-        var log = TrackLog.Of(world);
-
-        int deaths = 0;
-        float top = 0;
-        void Frame()
+        // The JIT first: methods start unoptimised and are recompiled in the background after some calls, so a
+        // process's first seconds run far slower than a player's minutes-long session does. A throwaway run of the
+        // same content warms them up until no method has been compiled for a second.
+        var warmClock = Stopwatch.StartNew();
+        var warmer = new BenchRun(seed + 1, roadOnly, !noRecycling);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = TimeSpan.Zero;
+        while (warmClock.Elapsed - quietSince < JitQuiet && warmClock.Elapsed < MaxWarmUp)
         {
-            host.RunFrame();
-            if (runner.ChracterSpeed > top) top = runner.ChracterSpeed;
-            if (GameControllerCowBoy.CowBoyDeathFlag && world.Time.TimeScale == 0 && world.FindBehaviour<PlayerDieMenuScript>() is { } menu)
-            {
-                deaths++;
-                world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
-                menu.ClickRespawnByGems();
-            }
+            for (int i = 0; i < 600; i++) warmer.Frame();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = warmClock.Elapsed; }
         }
+        double jitSeconds = warmClock.Elapsed.TotalSeconds;
+        warmer = null;
 
+        // Then the measured run, from its start: once its road runs (20 s in), ten minutes of game time.
+        var run = new BenchRun(seed, roadOnly, !noRecycling);
+        var world = run.World;
+        var log = TrackLog.Of(world);
         int warm = (int)(WarmUpSeconds / HeadlessHost.DefaultFrameTime);
-        for (int i = 0; i < warm; i++) Frame();
+        for (int i = 0; i < warm; i++) run.Frame();
         if (probe) { Probe(world); return 0; }
-        int piecesBefore = log.Laid;
+        int piecesBefore = log.Laid, deathsBefore = run.Deaths;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
@@ -72,7 +71,7 @@ public static class RunBench
         int frames = (int)Math.Round(minutes * 60 / HeadlessHost.DefaultFrameTime);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame();
+        for (int i = 0; i < frames; i++) run.Frame();
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -80,12 +79,13 @@ public static class RunBench
             if (line.Level != LogLevel.Info) Console.WriteLine($"  {line.Level}: {line.Text}");
         double fps = frames / clock.Elapsed.TotalSeconds, perFrame = (double)bytes / frames;
         Console.WriteLine($"Run benchmark: scene m1, autopilot, seed {seed}{(roadOnly ? ", road only" : "")}");
+        Console.WriteLine($"  JIT warmed by a throwaway run for {jitSeconds:F1} s ({compiled} methods compiled); measured from {WarmUpSeconds:F0} s into a fresh run");
         Console.WriteLine($"  {frames} frames ({frames * HeadlessHost.DefaultFrameTime / 60:F1} minutes of game time) in {clock.Elapsed.TotalSeconds:F2} s of real time");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
         Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
             + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
         Console.WriteLine($"  {log.Laid - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Laid - piecesBefore) / 1024:F1} KiB allocated a piece), "
-            + $"{deaths} deaths revived, top speed {top:F1} m/s, {log.Standing.Count} pieces standing at the end");
+            + $"{run.Deaths - deathsBefore} deaths revived, top speed {run.TopSpeed:F1} m/s, {log.Standing.Count} pieces standing at the end");
         return 0;
     }
 
@@ -151,6 +151,41 @@ public static class RunBench
         {
             objects++; comps += p.Object.Components.Count;
             for (int i = 0; i < p.ChildCount; i++) Count(p.Child(i), ref objects, ref comps);
+        }
+    }
+}
+
+/// <summary>One headless run of "m1" with the autopilot, every death revived with gems as the death menu does it.</summary>
+sealed class BenchRun
+{
+    readonly HeadlessHost host;
+    readonly PlayerMover2 runner;
+    public World World => host.World;
+    public int Deaths { get; private set; }
+    public float TopSpeed { get; private set; }
+
+    public BenchRun(int seed, bool roadOnly, bool recycling)
+    {
+        host = new HeadlessHost(seed, GameSetup.Scenes());
+        var world = host.World;
+        world.Recycling = recycling;
+        GameSetup.Prepare(world, new GameOptions { Bot = true, NoObstacles = roadOnly, NoPickups = roadOnly });
+        // Past the tutorial, and gems for every revival.
+        world.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
+        world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+        host.Load("m1");
+        runner = host.Find("Cowboy").Require<PlayerMover2>();
+    }
+
+    public void Frame()
+    {
+        host.RunFrame();
+        if (runner.ChracterSpeed > TopSpeed) TopSpeed = runner.ChracterSpeed;
+        if (GameControllerCowBoy.CowBoyDeathFlag && World.Time.TimeScale == 0 && World.FindBehaviour<PlayerDieMenuScript>() is { } menu)
+        {
+            Deaths++;
+            World.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+            menu.ClickRespawnByGems();
         }
     }
 }

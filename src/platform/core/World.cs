@@ -110,7 +110,7 @@ public sealed class World
     public SceneObject Create(Template template, Vector3 position, Quaternion rotation, Placement? parent = null)
     {
         // A copy inside another template's build is part of that copy, recycled (or not) with it.
-        bool recycle = template.Recycled && !Building;
+        bool recycle = template.Recycled && Recycling && !Building;
         if (recycle && TakeRecycled(template) is { } record) return Revive(record, position, rotation, parent);
         int before = objects.Count;
         var root = new SceneObject(this, template.CloneName, null);
@@ -138,6 +138,9 @@ public sealed class World
     /// </summary>
     public const float RecycleDelay = 1f;
     const int RecycleDelayFrames = 2;
+
+    /// <summary>Off: every copy is built afresh (to compare a run with and without recycling).</summary>
+    public bool Recycling { get; set; } = true;
 
     readonly Dictionary<Template, Queue<CopyRecord>> recycled = new();
     readonly HashSet<Template> notRecycled = new();
