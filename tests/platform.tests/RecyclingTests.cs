@@ -210,6 +210,31 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void An_animator_on_a_shared_frozen_graph_is_recycled_back_in_its_first_state_and_one_on_its_own_graph_is_not()
+    {
+        var shared = new AnimationGraph().AddState("Idle").AddState("Fall", loop: false).AddTransition("Shot", "Fall").Freeze();
+        var gunman = new Template("Gunman", r => r.Add(new AnimationController(shared))) { Recycled = true };
+        var puppet = new Template("Puppet", r => r.Add(new AnimationController().AddState("Idle"))) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(gunman);
+        var firstPuppet = w.Create(puppet);
+        var anim = first.Require<AnimationController>();
+        anim.SetTrigger("Shot");
+        anim.SetFloat("Aim", 2);
+        host.RunFrame();
+        Assert.Equal("Fall", anim.CurrentState);
+        w.Remove(firstPuppet);
+        RemoveAndWait(host, first);
+
+        Assert.Same(first, w.Create(gunman));
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(0, anim.GetFloat("Aim"));
+        Assert.Empty(anim.TriggerHistory);
+        Assert.NotSame(firstPuppet, w.Create(puppet));
+    }
+
+    [Fact]
     public void A_scene_load_forgets_the_last_scenes_copies()
     {
         var host = NewHost();

@@ -62,7 +62,7 @@ public static class BanditTemplates
     /// <summary>The weapon a bandit carries (the poser and tools read it).</summary>
     public static Weapon WeaponOf(int number) => Looks[number - 1].Weapon;
 
-    static Template Make(int number) => new("Bandit" + number, root => Build(root, number));
+    static Template Make(int number) => new("Bandit" + number, root => Build(root, number)) { Recycled = true };
 
     static void Build(SceneObject root, int number)
     {

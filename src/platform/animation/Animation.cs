@@ -14,8 +14,10 @@ public sealed class AnimationState
 /// States and transitions of an animation state machine. Built once per look and shared by every copy once
 /// <see cref="Freeze"/>d: a bandit copy then carries only its own state, time, parameters and triggers.
 /// </summary>
-public sealed class AnimationGraph
+public sealed class AnimationGraph : ISharedState
 {
+    bool ISharedState.IsShared => IsFrozen;
+
     readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
     // trigger -> target state; a transition with an empty 'from' fires from any state.
     readonly List<(string trigger, string from, string to)> transitions = new();

@@ -1,7 +1,8 @@
 namespace Tarnwick.Platform;
 
 /// <summary>Turns an object's animation state into a pose of its parts. Only hosts that draw call it.</summary>
-public interface IPoser
+/// <remarks>One poser serves every copy of a template: what it keeps per copy goes in <see cref="Rig.PoserState"/>.</remarks>
+public interface IPoser : ISharedState
 {
     /// <summary>Sets the local placements of the rig's parts for this frame.</summary>
     void Pose(Rig rig, float frameTime);

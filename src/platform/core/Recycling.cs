@@ -5,6 +5,15 @@ using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Platform;
 
+/// <summary>
+/// Something copies may go on sharing as built when they are recycled: it is the same for every copy and never
+/// changed through one of them (a frozen animation graph, a poser that keeps its per-copy state on the rig).
+/// </summary>
+public interface ISharedState
+{
+    bool IsShared => true;
+}
+
 /// <summary>Marks engine bookkeeping on a component that a recycled copy leaves as removal left it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 internal sealed class EngineStateAttribute : Attribute { }
@@ -223,7 +232,8 @@ internal sealed class FieldCopier
     /// <summary>The first field the builder filled with state a copy could not put back, if any.</summary>
     public FieldInfo? HeldState(Component c)
     {
-        for (int i = 0; i < heldGetters.Length; i++) if (heldGetters[i](c) != null) return heldFields[i];
+        for (int i = 0; i < heldGetters.Length; i++)
+            if (heldGetters[i](c) is { } value && value is not ISharedState { IsShared: true }) return heldFields[i];
         return null;
     }
 
