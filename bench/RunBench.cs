@@ -24,7 +24,7 @@ public static class RunBench
     {
         double minutes = 10;
         int seed = 1;
-        bool roadOnly = false, probe = false, noRecycling = false;
+        bool roadOnly = false, probe = false, noRecycling = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,8 +34,9 @@ public static class RunBench
                 case "--road-only": roadOnly = true; break;
                 case "--probe": probe = true; break;
                 case "--no-recycling": noRecycling = true; break;
+                case "--allocations": allocations = true; break;
                 default:
-                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only, --probe");
+                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only, --no-recycling, --allocations, --probe");
                     return 2;
             }
         }
@@ -69,11 +70,14 @@ public static class RunBench
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
 
         int frames = (int)Math.Round(minutes * 60 / HeadlessHost.DefaultFrameTime);
+        using var sampler = allocations ? new AllocationSampler() : null;
+        if (sampler != null) sampler.Recording = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) run.Frame();
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (sampler != null) sampler.Recording = false;
 
         foreach (var line in world.Log.Lines)
             if (line.Level != LogLevel.Info) Console.WriteLine($"  {line.Level}: {line.Text}");
@@ -86,6 +90,7 @@ public static class RunBench
             + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
         Console.WriteLine($"  {log.Laid - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Laid - piecesBefore) / 1024:F1} KiB allocated a piece), "
             + $"{run.Deaths - deathsBefore} deaths revived, top speed {run.TopSpeed:F1} m/s, {log.Standing.Count} pieces standing at the end");
+        sampler?.Print(frames);
         return 0;
     }
 

@@ -23,13 +23,13 @@ public class PickupFlightTests
         {
             int n = 0;
             foreach (var c in Effect.canvasParent!.Placement.Children)
-                if (c.Object.Name == "FlightIcon(Clone)" && !c.Object.IsRemoved) n++;
+                if (c.Object.Name == "FlightIcon(Clone)" && c.Object.ActiveSelf && !c.Object.IsRemoved) n++; // landed ones wait hidden
             return n;
         }
         public SceneObject Copy()
         {
             foreach (var c in Effect.canvasParent!.Placement.Children)
-                if (c.Object.Name == "FlightIcon(Clone)" && !c.Object.IsRemoved) return c.Object;
+                if (c.Object.Name == "FlightIcon(Clone)" && c.Object.ActiveSelf && !c.Object.IsRemoved) return c.Object;
             throw new InvalidOperationException("no flight");
         }
         public int Landings => Host.Sounds.Count(Effect.BriefCaseSound2!.Sound);
@@ -50,6 +50,7 @@ public class PickupFlightTests
         hud.Host.RunSeconds(0.95f);
         Assert.Equal(100, GameControllerCowBoy.DuringGameCurrentScore);
         Assert.Equal(1, hud.Flying());
+        var copy = hud.Copy();
         hud.Host.RunSeconds(0.1f);
         Assert.Equal(100 + points, GameControllerCowBoy.DuringGameCurrentScore);
         Assert.Equal(2 + coins, GameControllerCowBoy.DuringGameCollectedCoins);
@@ -57,6 +58,8 @@ public class PickupFlightTests
         Assert.Equal(1, hud.Landings);
         hud.Host.RunFrame();
         Assert.Equal(0, hud.Flying());
+        hud.Effect.CoinCaptured();   // the next flight takes the landed copy
+        Assert.Same(copy, hud.Copy());
     }
 
     [Theory]

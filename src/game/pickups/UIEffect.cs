@@ -23,6 +23,10 @@ public sealed class UIEffect : Behaviour
 
     enum Kind : byte { Coin, GreenGem, Bullets }
 
+    // Landed copies, hidden, for the next flights: a run collects a coin or more a second.
+    readonly Stack<SceneObject> spare = new();
+    string? copyName;
+
     public void CoinCaptured() => StartRoutine(Flight(Kind.Coin, gameCoinsObject, PickupRules.CoinFlightSeconds), nameof(CoinCaptured));
     public void GreenGemCaptured() => StartRoutine(Flight(Kind.GreenGem, gameGreenGemsObject, PickupRules.GemFlightSeconds), nameof(GreenGemCaptured));
     public void BulletsCaptured() => StartRoutine(Flight(Kind.Bullets, gameBulletsObject, PickupRules.BulletFlightSeconds), nameof(BulletsCaptured));
@@ -34,14 +38,14 @@ public sealed class UIEffect : Behaviour
         // The reward does not depend on the icon: content without one still pays.
         Pay(kind);
         BriefCaseSound2?.Play();
-        if (copy != null) Remove(copy);
+        if (copy != null && !copy.IsRemoved) { copy.SetActive(false); spare.Push(copy); }
     }
 
     SceneObject? LaunchCopy(SceneObject? counter, float seconds)
     {
         if (particleEffect == null) return null;
         var parent = (canvasParent ?? Object).Placement;
-        var copy = CopyIcon(particleEffect, parent);
+        var copy = NextCopy(particleEffect, parent);
         // The copy shows what it pays: a counter drawn as a picture lends the copy that picture.
         if (copy.GetComponent<ImageWidget>() is { } image && counter?.GetComponent<ImageWidget>() is { Picture.Length: > 0 } target)
             image.Picture = target.Picture;
@@ -93,15 +97,21 @@ public sealed class UIEffect : Behaviour
     static Vector3 Flat(Vector2 v) => new(v.X, v.Y, 0);
 
     /// <summary>A copy of the icon: its picture, tint, size and layout, hidden like the original until shown.</summary>
-    static SceneObject CopyIcon(SceneObject source, Placement parent)
+    SceneObject NextCopy(SceneObject source, Placement parent)
     {
-        var copy = source.World.CreateObject(source.Name + "(Clone)", parent);
-        copy.SetActive(false);
+        SceneObject? copy = null;
+        while (spare.Count > 0 && copy == null) { var c = spare.Pop(); if (!c.IsRemoved && c.Placement.Parent == parent) copy = c; }
+        if (copy == null)
+        {
+            copy = source.World.CreateObject(copyName ??= source.Name + "(Clone)", parent);
+            copy.SetActive(false);
+        }
+        copy.Placement.LocalPosition = Vector3.Zero;
         copy.Placement.LocalScale = source.Placement.LocalScale;
         var image = source.GetComponent<ImageWidget>();
         if (image != null)
         {
-            var i = copy.AddComponent<ImageWidget>();
+            var i = copy.GetComponent<ImageWidget>() ?? copy.AddComponent<ImageWidget>();
             i.Picture = image.Picture;
             i.Tint = image.Tint;
             i.Fill = image.Fill;

@@ -148,6 +148,8 @@ public sealed class PieceRecord : Behaviour
             Ground = new RoadGeometry.Rect[Footprint.Length],
         };
         for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
+        // Sized once (a piece has a few dozen parts): the list would otherwise grow through four arrays a piece.
+        e.Parts.Capacity = CountParts(Object);
         CollectParts(Object, e);
         // The removal behaviours run first (they come before this one on the piece) and know when it goes.
         if (Object.GetComponent<ObjectDestroyerScript>() is { } d) e.RemovesAt = d.RemovesAt;
@@ -167,11 +169,24 @@ public sealed class PieceRecord : Behaviour
         TrackLog.Of(World).Gone(entry, running ? cowboy!.Placement.Position : null);
     }
 
+    static int CountParts(SceneObject o)
+    {
+        int n = 0;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LeftFenceCollider or RightFenceCollider or EmptyGround or SwipeCollider) { n = 1; break; }
+        var ch = o.Placement.Children;
+        for (int i = 0; i < ch.Count; i++) n += CountParts(ch[i].Object);
+        return n;
+    }
+
     static void CollectParts(SceneObject o, PieceEntry e)
     {
         MapPart? kind = null;
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is LeftFenceCollider or RightFenceCollider) kind = MapPart.Fence;
             else if (c is EmptyGround) kind = MapPart.Gap;
             else if (c is SwipeCollider) kind = MapPart.TurnZone;
