@@ -146,7 +146,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_number_widget_re_encodes_its_text_only_when_the_number_changes()
+    public void A_number_widget_re_encodes_only_when_the_number_changes_and_makes_no_string_unless_read()
     {
         var t = new HeadlessHost().World.CreateObject("Score").AddComponent<TextWidget>();
         t.SetNumber(120);
@@ -156,7 +156,18 @@ public class WidgetTests
         Assert.Same(text, t.Text);
         Assert.Equal(version, t.Version);
         t.SetNumber(-3);
+        Assert.Equal("-3", t.Chars.ToString());
         Assert.Equal("-3", t.Text);
         Assert.Equal(version + 1, t.Version);
+
+        // A score that changes every frame makes no strings unless something reads them.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) t.SetNumber(int.MaxValue - i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2147482648", t.Chars.ToString());
+        t.Text = "Over";
+        Assert.Equal("Over", t.Chars.ToString());
+        t.SetNumber(2147482648); // the same number, after text: shown again
+        Assert.Equal("2147482648", t.Text);
     }
 }

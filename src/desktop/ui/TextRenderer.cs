@@ -10,7 +10,7 @@ namespace Tarnwick.Desktop.Ui;
 /// pixel size, its wrap width or the font changes.</summary>
 public sealed class TextLayout
 {
-    internal string Text = "";
+    internal string? Text = "";
     internal int Version = int.MinValue;
     internal int Pixels;
     internal float WrapWidth;
@@ -95,7 +95,7 @@ public sealed unsafe class TextRenderer : IDisposable
     void AddRange(int from, int to) { for (int c = from; c <= to; c++) inSet.Add(c); }
 
     /// <summary>Adds the characters of a text to the glyph set; the sizes are rasterised again when any was new.</summary>
-    void Need(string text)
+    void Need(ReadOnlySpan<char> text)
     {
         bool added = false;
         foreach (var r in text.EnumerateRunes())
@@ -172,27 +172,31 @@ public sealed unsafe class TextRenderer : IDisposable
     /// The layout of <paramref name="text"/> for <paramref name="owner"/> (a widget), rebuilt only when something it
     /// depends on changed. <paramref name="version"/> is the widget's text version, or −1 to compare the text itself.
     /// </summary>
-    public TextLayout Layout(object owner, string text, int version, float pixels, float wrapWidth)
+    public TextLayout Layout(object owner, string text, int version, float pixels, float wrapWidth) =>
+        Layout(owner, text, text, version, pixels, wrapWidth);
+
+    /// <summary>As above for text that may not be a string (a number in a widget's buffer): then only the version tells a change.</summary>
+    public TextLayout Layout(object owner, ReadOnlySpan<char> text, string? textString, int version, float pixels, float wrapWidth)
     {
         var layout = layouts.GetOrCreateValue(owner);
         int px = Math.Clamp((int)MathF.Round(pixels), MinPixels, MaxPixels);
         bool same = layout.Pixels == px && layout.WrapWidth == wrapWidth && layout.FontGeneration == generation
-            && (version >= 0 ? layout.Version == version : ReferenceEquals(layout.Text, text) || layout.Text == text);
+            && (version >= 0 ? layout.Version == version : ReferenceEquals(layout.Text, textString) || layout.Text == textString);
         if (same && layout.Font != null && (fontFile == null || sizes.ContainsKey(px)))
         {
             if (layout.Font.Owned) layout.Font.LastUsed = ++uses;
             return layout;
         }
         Need(text);
-        Build(layout, text, px, wrapWidth);
+        Build(layout, text, textString, px, wrapWidth);
         layout.Version = version;
         return layout;
     }
 
-    void Build(TextLayout layout, string text, int px, float wrapWidth)
+    void Build(TextLayout layout, ReadOnlySpan<char> text, string? textString, int px, float wrapWidth)
     {
         var f = Get(px);
-        layout.Text = text; layout.Pixels = px; layout.WrapWidth = wrapWidth; layout.FontGeneration = generation; layout.Font = f;
+        layout.Text = textString; layout.Pixels = px; layout.WrapWidth = wrapWidth; layout.FontGeneration = generation; layout.Font = f;
         var font = f.Font;
         float scale = f.Owned ? 1f : (float)px / font.BaseSize;
         float spacing = f.Owned ? 0f : MathF.Max(1, px / 10f);

@@ -147,9 +147,9 @@ public sealed class WidgetRenderer
 
     void DrawText(TextWidget t)
     {
-        if (t.Text.Length == 0 || t.Color.A <= 0) return;
+        if (t.Chars.Length == 0 || t.Color.A <= 0) return;
         var r = ToWindow(t.Rect);
-        var layout = text.Layout(t, t.Text, t.Version, FontPixels(t, t.FontSize), t.Wrap ? r.Width : 0);
+        var layout = text.Layout(t, t.Chars, null, t.Version, FontPixels(t, t.FontSize), t.Wrap ? r.Width : 0);
         text.Draw(layout, r, t.Align, Colors.ToRaylib(t.Color), Colors.ToRaylib(t.ShadowColor), MathF.Max(1, MathF.Round(Px(ShadowOffset))));
     }
 

@@ -103,7 +103,9 @@ public sealed class Panel : Widget
 
 public sealed class TextWidget : Widget
 {
-    string text = "";
+    string? text = ""; // null while a number is shown that nothing has asked for as text yet
+    char[]? digits;
+    int digitCount;
     public float FontSize = 28;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Center;
@@ -114,16 +116,31 @@ public sealed class TextWidget : Widget
 
     public string Text
     {
-        get => text;
-        set { var v = value ?? ""; if (v == text) return; text = v; Version++; }
+        get => text ??= new string(digits!, 0, digitCount);
+        set
+        {
+            var v = value ?? "";
+            hasNumber = false;
+            if (v == text) return;
+            text = v; Version++;
+        }
     }
 
-    /// <summary>Shows a number; allocates only when the number changed.</summary>
+    /// <summary>What is shown, without making a string of a number (hosts draw from this).</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : digits.AsSpan(0, digitCount);
+
+    /// <summary>
+    /// Shows a number. Allocates nothing: the digits go into a buffer of the widget's own (a score changes every
+    /// frame), and a string is made only if something reads <see cref="Text"/>.
+    /// </summary>
     public void SetNumber(int value)
     {
         if (hasNumber && value == number) return;
         hasNumber = true; number = value;
-        Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        digits ??= new char[11]; // "-2147483648"
+        value.TryFormat(digits, out digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        text = null;
+        Version++;
     }
     int number; bool hasNumber;
 }
