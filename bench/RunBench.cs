@@ -68,6 +68,7 @@ public static class RunBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long heapAtStart = GC.GetTotalMemory(forceFullCollection: true);
 
         int frames = (int)Math.Round(minutes * 60 / HeadlessHost.DefaultFrameTime);
         using var sampler = allocations ? new AllocationSampler() : null;
@@ -88,6 +89,8 @@ public static class RunBench
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
         Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
             + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
+        long heapBefore = heapAtStart, heapAfter = GC.GetTotalMemory(forceFullCollection: true);
+        Console.WriteLine($"  live heap {heapBefore / 1048576.0:F1} MiB when measuring began, {heapAfter / 1048576.0:F1} MiB at the end");
         Console.WriteLine($"  {log.Laid - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Laid - piecesBefore) / 1024:F1} KiB allocated a piece), "
             + $"{run.Deaths - deathsBefore} deaths revived, top speed {run.TopSpeed:F1} m/s, {log.Standing.Count} pieces standing at the end");
         sampler?.Print(frames);

@@ -53,13 +53,22 @@ public abstract class AudioOutput
     public virtual void Update() { }
 }
 
+/// <summary>Headless output: every play recorded, for tests; a long run keeps the latest <see cref="MemoryLimit"/>.</summary>
 public sealed class RecordingAudio : AudioOutput
 {
     public readonly List<SoundPlay> Plays = new();
+    /// <summary>Plays kept; past it the oldest quarter goes (a bot left running for hours would grow without end).</summary>
+    public int MemoryLimit { get; set; } = 20_000;
     public override void Play(SoundSource s) =>
-        Plays.Add(new SoundPlay(s.Sound, s.Object.Name, s.Volume, s.Pitch, s.Loop, s.World.Time.realNow));
+        Record(new SoundPlay(s.Sound, s.Object.Name, s.Volume, s.Pitch, s.Loop, s.World.Time.realNow));
     public override void PlayOneShot(SoundSource s, string sound, float volumeScale) =>
-        Plays.Add(new SoundPlay(sound, s.Object.Name, s.Volume * volumeScale, s.Pitch, false, s.World.Time.realNow));
+        Record(new SoundPlay(sound, s.Object.Name, s.Volume * volumeScale, s.Pitch, false, s.World.Time.realNow));
+
+    void Record(in SoundPlay play)
+    {
+        if (Plays.Count >= MemoryLimit) Plays.RemoveRange(0, Math.Max(1, MemoryLimit / 4));
+        Plays.Add(play);
+    }
     public override void Stop(SoundSource s) { }
     public int Count(string sound) { int n = 0; foreach (var p in Plays) if (p.Sound == sound) n++; return n; }
 }
