@@ -32,6 +32,7 @@ internal sealed class CopyRecord
     readonly int[] childIndices;                // each object's children, in order, as ranges into this
     readonly Component[] components;            // every object's components, object by object
     readonly Component[] saved;                 // the same components' fields as built
+    readonly FieldCopier[] copiers;
     readonly bool[] enabled;
     readonly object?[]?[] collections;          // per component: the contents of its array and list fields as built
 
@@ -75,12 +76,13 @@ internal sealed class CopyRecord
         childIndices = kids.ToArray();
         components = comps.ToArray();
         saved = new Component[components.Length];
+        copiers = new FieldCopier[components.Length];
         enabled = new bool[components.Length];
         collections = new object?[]?[components.Length];
         for (int i = 0; i < components.Length; i++)
         {
-            var layout = FieldCopier.Of(components[i].GetType());
-            saved[i] = layout.Save(components[i], out collections[i]);
+            copiers[i] = FieldCopier.Of(components[i].GetType());
+            saved[i] = copiers[i].Save(components[i], out collections[i]);
             enabled[i] = components[i].EnabledField;
         }
     }
@@ -152,7 +154,7 @@ internal sealed class CopyRecord
         for (int i = 0; i < components.Length; i++)
         {
             var c = components[i];
-            FieldCopier.Of(c.GetType()).Restore(saved[i], c, collections[i]);
+            copiers[i].Restore(saved[i], c, collections[i]);
             c.EnabledField = enabled[i];
             if (c is Behaviour b) b.ResetLifeFlags();
         }
