@@ -300,6 +300,27 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void AnOfferNotTakenLeavesTheScreenAfterTenSecondsOfRunningAndTheStockStays()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, 2); p.SetInt(ProfileKeys.GameLifeTimeShields, 1); });
+        run.Frames(1);
+        var gc = run.Controller;
+        run.Seconds(OfferTimeout.ShownSeconds - 0.5f);
+        Assert.True(gc.MegaHeadStartGameBeggining!.ActiveSelf);
+        run.Current();
+        run.World.Time.TimeScale = 0;   // the death menu or a pause: the offer waits too
+        run.Seconds(5);
+        Assert.True(gc.ShieldGameBeggining!.ActiveSelf);
+        run.Current();
+        run.World.Time.TimeScale = 1;
+        run.Seconds(0.6f);
+        Assert.False(gc.MegaHeadStartGameBeggining.ActiveSelf);
+        Assert.False(gc.ShieldGameBeggining.ActiveSelf);
+        Assert.Equal(2, run.Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts));
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.GameLifeTimeShields));
+    }
+
+    [Fact]
     public void NoOfferIsMadeWithoutStock()
     {
         var run = new RunStage();

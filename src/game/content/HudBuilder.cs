@@ -60,6 +60,8 @@ public static class HudBuilder
         parts.ShieldOfferButton = OfferButton(gc.ShieldGameBeggining, "GameBegginingShieldButton", "shield", "SHIELD  [2]");
         parts.ShieldOfferButton.OnClick = offers.GameBegginingShield;
         offers.GameBegginingShieldButton = parts.ShieldOfferButton.Object;
+        gc.MegaHeadStartGameBeggining.AddComponent<OfferTimeout>();
+        gc.ShieldGameBeggining.AddComponent<OfferTimeout>();
         gc.MegaHeadStartGameBeggining.SetActive(false);
         gc.ShieldGameBeggining.SetActive(false);
 
