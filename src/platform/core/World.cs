@@ -307,7 +307,13 @@ public sealed class World
             if (c is AnimationController a) animators.Remove(a);
         }
         Index.Remove(o);
-        o.Placement.Parent?.children.Remove(o.Placement);
+        if (o.Placement.Parent is { } parent)
+        {
+            // Children go last first (above), so a tree comes apart from the ends of its lists.
+            var siblings = parent.children;
+            if (siblings.Count > 0 && siblings[^1] == o.Placement) siblings.RemoveAt(siblings.Count - 1);
+            else siblings.Remove(o.Placement);
+        }
         hookListsDirty = true;
         objectsDirty = true;
         if (o.copy is { } copy && copy.Objects[0] == o) Retire(copy);
