@@ -12,7 +12,7 @@ public class RecyclingTests
         public int Hits;                       // changed in play
         public int Built;                      // set by the builder
         public SceneObject[] Slots = [];       // contents changed in play
-        public List<SceneObject> Seen = new(); // grows in play
+        public readonly List<SceneObject> Seen = new(); // grows in play (readonly: put back all the same)
         public Placement[] Swapped = [];       // replaced in play
         public SceneObject? Lid;
         public int CreatedRuns, FirstFrames, Frames, Resumes, Entries;
