@@ -158,6 +158,23 @@ public class RecyclingTests
         Assert.Equal("Lid", next.Require<Crate>().Lid!.Name);
     }
 
+    [Theory]
+    [InlineData("a component added")]
+    [InlineData("a part moved")]
+    public void A_copy_changed_while_it_waits_by_code_that_kept_it_is_not_handed_out(string change)
+    {
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(CrateTemplate);
+        var lid = first.Require<Crate>().Lid!;
+        w.RemoveNow(first);
+        var holder = w.CreateObject("Holder");
+        if (change == "a component added") lid.Add(new SphereVolume());
+        else lid.Placement.SetParent(holder.Placement);
+        host.RunSeconds(World.RecycleDelay + 0.1f);
+        Assert.NotSame(first, w.Create(CrateTemplate));
+    }
+
     [Fact]
     public void A_copy_waits_a_second_before_it_is_handed_out_again()
     {

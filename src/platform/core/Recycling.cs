@@ -39,6 +39,7 @@ internal sealed class CopyRecord
     /// <summary>When it went (frame and game time): it waits before it is handed out again.</summary>
     public long RetiredFrame;
     public double RetiredAt;
+    readonly Placement?[] parentsAtRetire;
 
     struct ObjectState
     {
@@ -74,6 +75,7 @@ internal sealed class CopyRecord
             comps.AddRange(o.components);
         }
         childIndices = kids.ToArray();
+        parentsAtRetire = new Placement?[objects.Length];
         components = comps.ToArray();
         saved = new Component[components.Length];
         copiers = new FieldCopier[components.Length];
@@ -118,6 +120,22 @@ internal sealed class CopyRecord
     /// a line is), none lives on elsewhere, and no component came.
     /// </summary>
     public bool CameBackWhole()
+    {
+        for (int i = 0; i < Objects.Length; i++) parentsAtRetire[i] = Objects[i].Placement.Parent;
+        return Unchanged();
+    }
+
+    /// <summary>
+    /// Whether the copy is still as it went: nothing that kept a reference to it has since moved a part, given one a
+    /// component or taken one away. Asked again when it is handed out.
+    /// </summary>
+    public bool StillAsRetired()
+    {
+        for (int i = 0; i < Objects.Length; i++) if (Objects[i].Placement.Parent != parentsAtRetire[i]) return false;
+        return Unchanged();
+    }
+
+    bool Unchanged()
     {
         for (int i = 0; i < Objects.Length; i++)
         {

@@ -164,10 +164,15 @@ public sealed class World
 
     CopyRecord? TakeRecycled(Template template)
     {
-        if (!recycled.TryGetValue(template, out var q) || q.Count == 0) return null;
-        var r = q.Peek();
-        if (Time.FrameCount < r.RetiredFrame + RecycleDelayFrames || Time.now < r.RetiredAt + RecycleDelay - GameTime.Tolerance) return null;
-        return q.Dequeue();
+        if (!recycled.TryGetValue(template, out var q)) return null;
+        while (q.Count > 0)
+        {
+            var r = q.Peek();
+            if (Time.FrameCount < r.RetiredFrame + RecycleDelayFrames || Time.now < r.RetiredAt + RecycleDelay - GameTime.Tolerance) return null;
+            q.Dequeue();
+            if (r.StillAsRetired()) return r; // else someone changed it while it waited: dropped
+        }
+        return null;
     }
 
     void Retire(CopyRecord r)
