@@ -195,6 +195,13 @@ public class RecyclingTests
         public Dictionary<string, int> Counts = new(); // filled as built: nothing to put it back from
     }
 
+    struct Tally { public Dictionary<string, int>? Counts; }
+
+    sealed class StructHoarder : Behaviour
+    {
+        public Tally Tally = new() { Counts = new() }; // a struct with state of its own inside: never put back
+    }
+
     sealed class LateHoarder : Behaviour
     {
         public Dictionary<string, int>? Counts; // made in play, so built empty
@@ -206,6 +213,7 @@ public class RecyclingTests
     {
         var hoard = new Template("Hoard", r => r.AddComponent<Hoarder>()) { Recycled = true };
         var late = new Template("LateHoard", r => r.AddComponent<LateHoarder>()) { Recycled = true };
+        var tally = new Template("Tally", r => r.AddComponent<StructHoarder>()) { Recycled = true };
         var host = NewHost();
         var w = host.World;
         var first = w.Create(hoard);
@@ -217,13 +225,17 @@ public class RecyclingTests
         RemoveAndWait(host, second);
         Assert.NotSame(first, second);
         Assert.NotSame(second, w.Create(hoard));
+        var firstTally = w.Create(tally);
+        RemoveAndWait(host, firstTally);
+        Assert.NotSame(firstTally, w.Create(tally));
         // Made in play is fine: it comes back empty and Created makes it again.
         Assert.Same(firstLate, secondLate);
         Assert.NotSame(counts, secondLate.Require<LateHoarder>().Counts);
         var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning).ToList();
-        Assert.Single(warnings);
+        Assert.Equal(2, warnings.Count);
         Assert.Contains("'Hoard'", warnings[0].Text);
         Assert.Contains("Counts", warnings[0].Text);
+        Assert.Contains("'Tally'", warnings[1].Text);
     }
 
     [Fact]

@@ -337,6 +337,8 @@ internal sealed class FieldCopier
         var m = new DynamicMethod("Get" + f.Name, typeof(object), [typeof(Component)], typeof(FieldCopier).Module, skipVisibility: true);
         var il = m.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0); il.Emit(OpCodes.Castclass, f.DeclaringType!); il.Emit(OpCodes.Ldfld, f);
+        // A struct holding state of its own (a dictionary inside) is never empty: boxed, it counts as filled.
+        if (f.FieldType.IsValueType) il.Emit(OpCodes.Box, f.FieldType);
         il.Emit(OpCodes.Ret);
         return m.CreateDelegate<Func<Component, object?>>();
     }
