@@ -21,8 +21,8 @@ internal sealed class EngineStateAttribute : Attribute { }
 /// <summary>
 /// One copy of a recycled template as its builder left it: every object's name, tag, shown flag, parent, children
 /// and local placement, and every component's fields. A copy that went whole is put back to this state and handed
-/// out again instead of being built afresh; a copy whose tree changed in a way the record cannot undo (a part removed
-/// on its own or moved out, a component added) is dropped, and the next copy is built.
+/// out again instead of being built afresh; a copy whose tree changed in a way the record cannot undo (a part moved
+/// out and living on elsewhere, a component added) is dropped, and the next copy is built.
 /// </summary>
 internal sealed class CopyRecord
 {
