@@ -7,7 +7,7 @@ namespace Tarnwick.Bench;
 
 /// <summary>
 /// Whole desktop frames at 1280×720 with the frame cap off: an empty window against a view of 1,500 lit, fogged
-/// shapes (a road with fences, pickups and hazards, every shape kind). Needs a display; under CI run it with
+/// shapes (a road with fences, pickups and hazards, every shape kind), the demo scene, and the run itself. Needs a display; under CI run it with
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*RenderBench*'</c>.
 /// Frames a second are 1 s over the mean. The target: the shapes at 60 frames a second or more with Mesa's
 /// software renderer, and no bytes allocated per frame.
@@ -38,6 +38,19 @@ public class RenderBench
             throw new InvalidOperationException($"Expected {ShapeCount} shapes in view, drew {host.Renderer.LastDrawn} and culled {host.Renderer.LastCulled}.");
     }
 
+    [GlobalSetup(Target = nameof(Run))]
+    public void SetUpRun()
+    {
+        Open(static _ => { });
+        world.Scenes = Tarnwick.Game.GameSetup.Scenes();
+        Tarnwick.Game.GameSetup.Prepare(world, new Tarnwick.Game.GameOptions { Bot = true });
+        world.Prefs.SetInt(Tarnwick.Game.ProfileKeys.HighScore, 100_000); // past the tutorial
+        world.LoadSceneNow("m1");
+        // A minute in, undrawn, so the road ahead stands dressed with hazards and pickups; then drawn frames warm up.
+        for (int i = 0; i < 3600; i++) world.Frame(1f / 60);
+        for (int i = 0; i < 30; i++) host.Frame();
+    }
+
     void Open(Action<World> build)
     {
         folder = Path.Combine(Path.GetTempPath(), "tarnwick-renderbench-" + Guid.NewGuid().ToString("N"));
@@ -63,6 +76,10 @@ public class RenderBench
     /// <summary>The showcase: a few hundred shapes, a posed rig, and every kind of widget with text and pictures.</summary>
     [Benchmark]
     public void Demo() => host.Frame();
+
+    /// <summary>What a player sees: the run a minute in, the autopilot playing, the heads-up display over it.</summary>
+    [Benchmark]
+    public void Run() => host.Frame();
 }
 
 /// <summary>The benchmark's view: a road ahead of the camera with fences, pickups and hazards, all in view.</summary>
