@@ -209,11 +209,12 @@ public class RecyclingTests
     }
 
     [Fact]
-    public void State_the_builder_filled_and_a_copy_cannot_put_back_keeps_its_template_from_recycling_with_one_warning()
+    public void A_template_whose_copies_could_not_come_back_as_built_is_built_afresh_with_one_warning()
     {
         var hoard = new Template("Hoard", r => r.AddComponent<Hoarder>()) { Recycled = true };
         var late = new Template("LateHoard", r => r.AddComponent<LateHoarder>()) { Recycled = true };
         var tally = new Template("Tally", r => r.AddComponent<StructHoarder>()) { Recycled = true };
+        var dice = new Template("Dice", r => r.At(new Vector3(r.World.Random.Range(0f, 5f), 0, 0))) { Recycled = true };
         var host = NewHost();
         var w = host.World;
         var first = w.Create(hoard);
@@ -228,14 +229,19 @@ public class RecyclingTests
         var firstTally = w.Create(tally);
         RemoveAndWait(host, firstTally);
         Assert.NotSame(firstTally, w.Create(tally));
+        var firstDice = w.Create(dice);  // a builder that draws: its copies would not
+        RemoveAndWait(host, firstDice);
+        Assert.NotSame(firstDice, w.Create(dice));
         // Made in play is fine: it comes back empty and Created makes it again.
         Assert.Same(firstLate, secondLate);
         Assert.NotSame(counts, secondLate.Require<LateHoarder>().Counts);
         var warnings = w.Log.Lines.Where(l => l.Level == LogLevel.Warning).ToList();
-        Assert.Equal(2, warnings.Count);
+        Assert.Equal(3, warnings.Count);
         Assert.Contains("'Hoard'", warnings[0].Text);
         Assert.Contains("Counts", warnings[0].Text);
         Assert.Contains("'Tally'", warnings[1].Text);
+        Assert.Contains("'Dice'", warnings[2].Text);
+        Assert.Contains("random", warnings[2].Text);
     }
 
     [Fact]

@@ -27,8 +27,12 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>Numbers drawn so far (a recycled template's builder must draw none: its copies would not).</summary>
+    internal long Draws;
+
     public uint NextUInt()
     {
+        Draws++;
         uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
         uint t = s1 << 9;
         s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t;

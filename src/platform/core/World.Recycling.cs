@@ -24,9 +24,16 @@ public sealed partial class World
     /// <summary>Copies of that template waiting to be handed out again (tests and tools).</summary>
     public int RecycledCount(Template template) => recycled.TryGetValue(template, out var q) ? q.Count : 0;
 
-    void Record(Template template, SceneObject root, int before)
+    void Record(Template template, SceneObject root, int before, bool drewRandom)
     {
         if (notRecycled.Contains(template)) return;
+        if (drewRandom)
+        {
+            // A copy handed out again would skip the draws: a different run, and the same look every time.
+            notRecycled.Add(template);
+            Log.Warning($"Template '{template.Name}' is built afresh every time: its builder draws random numbers (draw them in Created).");
+            return;
+        }
         madeScratch.Clear();
         for (int i = before; i < objects.Count; i++) madeScratch.Add(objects[i]);
         if (CopyRecord.TryRecord(template, root, madeScratch, out var why) == null)

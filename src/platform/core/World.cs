@@ -113,11 +113,12 @@ public sealed partial class World
         bool recycle = template.Recycled && Recycling && !Building;
         if (recycle && TakeRecycled(template) is { } record) return Revive(record, position, rotation, parent);
         int before = objects.Count;
+        long draws = Random.Draws;
         var root = new SceneObject(this, template.CloneName, null);
         buildDepth++;
         try { template.Build(root); }
         finally { buildDepth--; }
-        if (recycle) Record(template, root, before);
+        if (recycle) Record(template, root, before, drewRandom: Random.Draws != draws);
         if (parent != null) root.Placement.SetParent(parent, keepWorld: false);
         root.Placement.Position = position;
         root.Placement.Rotation = rotation;
