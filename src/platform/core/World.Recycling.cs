@@ -24,6 +24,13 @@ public sealed partial class World
     /// <summary>Copies of that template waiting to be handed out again (tests and tools).</summary>
     public int RecycledCount(Template template) => recycled.TryGetValue(template, out var q) ? q.Count : 0;
 
+    // Copies made for the last scene may hold what its builders found there.
+    void ForgetRecycled()
+    {
+        recycled.Clear();
+        notRecycled.Clear();
+    }
+
     void Record(Template template, SceneObject root, int before, bool drewRandom)
     {
         if (notRecycled.Contains(template)) return;

@@ -277,9 +277,7 @@ public sealed partial class World
             if (o.Parent == null && !o.keepAcrossLoads && !o.detached) { MarkRemoved(o); Detach(o); }
         }
         CompactLists();
-        // Copies made for the last scene may hold what its builders found there.
-        recycled.Clear();
-        notRecycled.Clear();
+        ForgetRecycled();
         SceneName = scene.Name;
         SceneBuildIndex = scene.BuildIndex;
         var before = objects.Count;
