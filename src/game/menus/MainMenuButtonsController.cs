@@ -50,7 +50,8 @@ public sealed class MainMenuButtonsController : Behaviour
         Time.TimeScale = 1f;
         leaderBoardSceneObject?.SetActive(false);
         if (Prefs.GetInt(ProfileKeys.FirstTimeInGame) != 0) return;
-        foreach (var (key, min, max) in FirstLaunchGrant) Prefs.SetInt(key, Random.Range(min, max));
+        // Added to what is there: a run played before the menu ever showed (a start with --scene) keeps its earnings.
+        foreach (var (key, min, max) in FirstLaunchGrant) Prefs.AddInt(key, Random.Range(min, max));
         Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
     }
 
