@@ -17,6 +17,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         if (PlayerMover2.TakeTurn) return;
         GameBegginingMegaHeadStartButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
+        GrantMegaHeadStart();
+    }
+
+    /// <summary>The head start of an offer, whichever stock paid for it (the caller refuses it inside a turn zone).</summary>
+    public void GrantMegaHeadStart()
+    {
         var gc = Controller();
         var runner = gc.Player!.Require<PlayerMover2>();
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
@@ -42,6 +48,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     {
         GameBegginingShieldButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
+        GrantShield();
+    }
+
+    /// <summary>The shield of an offer, whichever stock paid for it.</summary>
+    public void GrantShield()
+    {
         var gc = Controller();
         if (!GameControllerCowBoy.ShieldDuringGamePlayTrigger)
         {
