@@ -413,8 +413,8 @@ public static class SoundBank
         return result;
     }
 
-    /// <summary>Seconds in one loop of the menu music: four bars of four beats at 90 beats a minute.</summary>
-    public const float MenuMusicLoopSeconds = 16 * 60f / 90f;
+    /// <summary>Seconds in one loop of the menu music: four bars of four beats at 100 beats a minute.</summary>
+    public const float MenuMusicLoopSeconds = 16 * 60f / 100f;
 
     /// <summary>
     /// The menu's campfire figure, calmer than the run's: a fingerpicked guitar over C–Am–F–G and a slow
@@ -422,7 +422,7 @@ public static class SoundBank
     /// </summary>
     static float[] MenuMusic()
     {
-        const float beat = 60f / 90f;
+        const float beat = 60f / 100f;
         int loop = N(MenuMusicLoopSeconds);
         var s = new float[loop + N(2.5f)];
         // Semitones from A4: the bass, then three chord tones picked upward.

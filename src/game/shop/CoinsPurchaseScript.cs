@@ -69,8 +69,8 @@ public sealed class CoinsPurchaseScript : Behaviour
             return;
         }
         Prefs.SetInt(good.PriceKey, Prefs.GetInt(good.PriceKey) - good.Price);
-        if (good.Counter != null) Balances.Add(Prefs, good.Counter, 1);
-        Balances.Add(Prefs, good.GoodsKey, good.Amount);
+        if (good.Counter != null) Prefs.AddInt(good.Counter, 1);
+        Prefs.AddInt(good.GoodsKey, good.Amount);
         if (good.Message != null) Show(good.Message, Green, ShopGoods.MessageSeconds);
     }
 
@@ -79,13 +79,13 @@ public sealed class CoinsPurchaseScript : Behaviour
     {
         if (Prefs.GetInt(ShopGoods.GiftBoxPriceKey) < ShopGoods.GiftBoxPrice) return;
         Prefs.SetInt(ShopGoods.GiftBoxPriceKey, Prefs.GetInt(ShopGoods.GiftBoxPriceKey) - ShopGoods.GiftBoxPrice);
-        Balances.Add(Prefs, ProfileKeys.TotalPurchasedGiftBoxes, 1);
+        Prefs.AddInt(ProfileKeys.TotalPurchasedGiftBoxes, 1);
 
         int kind = Random.Range(1, ShopGoods.GiftRewards.Length + 1);
         int coins = Random.Range(ShopGoods.GiftCoinsMin, ShopGoods.GiftCoinsMaxExclusive);
         var reward = ShopGoods.GiftRewards[kind - 1];
         int quantity = kind == 1 ? coins : Random.Range(reward.Min, reward.MaxExclusive);
-        Balances.Add(Prefs, reward.Key, quantity);
+        Prefs.AddInt(reward.Key, quantity);
         if (resultimage != null) resultimage.Picture = PictureOf(kind);
 
         // The line keeps the colour it last had, as the result of a gift box always has.
