@@ -9,7 +9,7 @@ namespace Tarnwick.Platform;
 /// <para>
 /// Modal panels (<see cref="Panel.Modal"/>): while one is shown, the topmost of them owns the widget input. The
 /// pointer reaches only widgets inside it, focus moves only among its widgets (a focus outside it is dropped), the
-/// arrows and the d-pad move the focus (Left and Right too, between buttons), and <see cref="MenuOwnsInput"/> is
+/// arrows and the d-pad move the focus, and <see cref="MenuOwnsInput"/> is
 /// true, so gameplay input stands aside. Keys the widget system acts on are consumed, so a press that closes a
 /// panel is not read again by the game in the same frame.
 /// </para>
@@ -176,16 +176,17 @@ public sealed class UiSystem
         if (input.KeyDown(Key.Tab)) { move = shift ? -1 : 1; used = Key.Tab; }
         else if (arrows && Down(input, Key.Down, Key.PadDown, ref used)) move = 1;
         else if (arrows && Down(input, Key.Up, Key.PadUp, ref used)) move = -1;
-        else if (modal && Focused is null or Button && Down(input, Key.Right, Key.PadRight, ref used)) move = 1;
-        else if (modal && Focused is null or Button && Down(input, Key.Left, Key.PadLeft, ref used)) move = -1;
+        else if (modal && Focused == null && Down(input, Key.Right, Key.PadRight, ref used)) move = 1;
+        else if (modal && Focused == null && Down(input, Key.Left, Key.PadLeft, ref used)) move = -1;
         if (move != 0) { MoveFocus(move); input.Consume(used); return; }
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
         bool space = ArrowsNavigate || modal;
         if (Down(input, Key.Enter, Key.PadA, ref used) || space && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
-        else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Focused.Adjust(-1); }
-        else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Focused.Adjust(1); }
+        // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
+        else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Sideways(-1); }
+        else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Sideways(1); }
         else if (input.KeyDown(Key.PadB)) { input.Consume(Key.PadB); Focused = null; }
     }
 
@@ -195,6 +196,12 @@ public sealed class UiSystem
         if (input.KeyDown(a)) { used = a; return true; }
         if (input.KeyDown(b)) { used = b; return true; }
         return false;
+    }
+
+    void Sideways(int direction)
+    {
+        if (Focused is Button) MoveFocus(direction);
+        else Focused!.Adjust(direction);
     }
 
     /// <summary>Moves the keyboard focus to the next (or previous) focusable widget in drawing order.</summary>
