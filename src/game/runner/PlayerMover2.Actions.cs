@@ -219,6 +219,7 @@ public sealed partial class PlayerMover2
         // A second revival inside the protection starts a full 6 s; the older timer must not end it early.
         StopRoutine("PlayerResurectIenumerator");
         StartRoutine("PlayerResurectIenumerator");
+        RunRecord.Of(World).Revivals++;
         AbandonTurn();
         ForgetTheOldRoad();
         slideFlag = false;
