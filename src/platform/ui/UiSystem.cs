@@ -187,7 +187,7 @@ public sealed class UiSystem
         // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
         else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Sideways(-1); }
         else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Sideways(1); }
-        else if (input.KeyDown(Key.PadB)) { input.Consume(Key.PadB); Focused = null; }
+        else if (input.KeyDown(Key.PadB)) Focused = null; // not consumed: menus read it as "back" too
     }
 
     /// <summary>Whether either key went down this frame; the one that did is noted in <paramref name="used"/>.</summary>
