@@ -14,7 +14,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// </summary>
     public void GameBegginingMegaHeadStart()
     {
-        if (PlayerMover2.TakeTurn) return;
+        if (PlayerMover2.TakeTurn || !OffersOpen()) return;
         GameBegginingMegaHeadStartButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
         GrantMegaHeadStart();
@@ -46,6 +46,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// <summary>The shield offer, usable inside a turn zone too; a fresh shield pays 200 in all.</summary>
     public void GameBegginingShield()
     {
+        if (!OffersOpen()) return;
         GameBegginingShieldButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
         GrantShield();
@@ -68,6 +69,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         gc.ShieldStartsEffects?.SetActive(true);
         gc.StartRoutine("ShieldDuringGamePlayTimer");
     }
+
+    /// <summary>
+    /// The offers are taken only in play: not under a menu, nor by a runner who is dead (time stands still, and the
+    /// bonus would raise the score that prices the revival and be kept as a best).
+    /// </summary>
+    bool OffersOpen() => RunInput.GameplayAllowed(World) && !GameControllerCowBoy.CowBoyDeathFlag;
 
     GameControllerCowBoy Controller() => Find("GameController")!.Require<GameControllerCowBoy>();
 }

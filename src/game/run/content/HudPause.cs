@@ -14,7 +14,7 @@ public static class HudPause
     {
         var dim = HudBuilder.AddWidget(canvas, "PausePanel", new Panel
         {
-            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "PauseBoard", new Panel
         {

@@ -23,6 +23,7 @@ public sealed class CowboyControls : Behaviour
     protected override void EveryFrame()
     {
         var input = Input;
+        if (!RunInput.GameplayAllowed(World)) return;
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
         if (runner == null) return;
         if (Any(input, JumpKeys)) runner.CowboyJumpByTouch();
