@@ -20,6 +20,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// </summary>
     public void GameBegginingMegaHeadStart()
     {
+        if (!OffersOpen()) return;
         if (PlayerMover2.TakeTurn)
         {
             if (HeadStartRefusedNote != null) { StopRoutine(nameof(ShowRefusal)); StartRoutine(nameof(ShowRefusal)); }
@@ -51,6 +52,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// <summary>The shield offer, usable inside a turn zone too; a fresh shield pays 200 in all.</summary>
     public void GameBegginingShield()
     {
+        if (!OffersOpen()) return;
         GameBegginingShieldButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
         var gc = Controller();
@@ -74,6 +76,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         yield return Wait.Seconds(RefusalSeconds);
         HeadStartRefusedNote.SetActive(false);
     }
+
+    /// <summary>
+    /// The offers are taken only in play: not under a menu, nor by a runner who is dead (time stands still, and the
+    /// bonus would raise the score that prices the revival and be kept as a best).
+    /// </summary>
+    bool OffersOpen() => RunInput.GameplayAllowed(World) && !GameControllerCowBoy.CowBoyDeathFlag;
 
     GameControllerCowBoy Controller() => Find("GameController")!.Require<GameControllerCowBoy>();
 }

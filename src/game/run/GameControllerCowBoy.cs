@@ -84,6 +84,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
         FootstepsSound.Play();
 
         TrackCreationFlag = true;
+        RunRecord.Of(World).Runs++;
         DuringGameCollectedCoins = DuringGameNumberOfKills = DuringGameCurrentScore = 0;
         StartRoutine("AddScore");
 
@@ -180,7 +181,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
             FootstepsSound.Volume = FootstepsVolume;
             return;
         }
-        DeathContainer!.SetActive(true);
+        if (!DeathContainer!.ActiveInHierarchy) RunRecord.Of(World).Death(DeathCause.Current, Time.Now);
+        DeathContainer.SetActive(true);
         if (RequestInnAppReview)
         {
             Find("CentralObject")!.Require<CentralFunctions>().StartRoutine("RequestInnAppReview");

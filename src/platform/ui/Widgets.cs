@@ -105,6 +105,18 @@ public sealed class Panel : Widget
     public float CornerRadius = 8;
     /// <summary>Covers the whole window, not only the reference area (full-screen ads and dimmers).</summary>
     public bool FullWindow;
+    /// <summary>
+    /// A menu over the game (a pause panel, a death menu, a full-screen ad): while it is shown the widget system
+    /// keeps focus, pointer, arrows and pad inside the topmost such panel, and <see cref="UiSystem.MenuOwnsInput"/>
+    /// tells gameplay input to stand aside.
+    /// </summary>
+    public bool Modal;
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner != null && Modal) World.Ui.ModalLive(this, live);
+        base.OnLiveChanged(live);
+    }
 }
 
 public sealed class TextWidget : Widget

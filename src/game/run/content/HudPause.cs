@@ -22,7 +22,7 @@ public static class HudPause
         canvas.Add(new Canvas { SortOrder = CanvasSortOrder });
         var dim = HudBuilder.AddWidget(canvas, "PausePanel", new Panel
         {
-            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "PauseBoard", new Panel
         {

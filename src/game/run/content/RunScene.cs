@@ -75,7 +75,7 @@ public static class RunScene
     {
         var dim = HudBuilder.AddWidget(run.MenuCanvas, "DeathPanelStandIn", new Panel
         {
-            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "DeathBoard", new Panel
         {
@@ -204,7 +204,7 @@ public sealed class RunSceneParts
         var runner = run.Runner;
         var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
         // A click on a button is not a shot.
-        tap.Recognized = () => { if (!w.Ui.PointerOverWidget) runner.CowboyDoubleTapByTouch(); };
+        tap.Recognized = () => { if (!w.Ui.PointerOverWidget && RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
         var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
         {
             HeadStartOffer = run.Hud.HeadStartOfferButton,

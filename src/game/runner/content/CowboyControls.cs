@@ -71,6 +71,7 @@ public sealed class CowboyControls : Behaviour
     protected override void EveryFrame()
     {
         var input = Input;
+        if (!RunInput.GameplayAllowed(World)) return;
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
         if (runner == null) return;
         if (Pressed(input, RunAction.Jump)) runner.CowboyJumpByTouch();
