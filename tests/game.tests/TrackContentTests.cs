@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game.Tests;
 
-/// <summary>The road content of "m1" and the prototype pieces: what the rules find on them, their default states, the lifetimes, the map.</summary>
+/// <summary>The road content of "m1" and the prototype pieces: what the run finds on them, their default states, the lifetimes, the map.</summary>
 public class TrackContentTests
 {
     static TrackStage Stage(int seed = 1)
@@ -22,7 +22,7 @@ public class TrackContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Each_path_piece_has_what_the_rules_and_the_generators_look_for(bool dual)
+    public void Each_path_piece_has_what_the_track_and_the_generators_look_for(bool dual)
     {
         var s = Stage();
         var piece = s.Make(dual ? TrackContent.PathDualRoad : TrackContent.Path, new Vector3(0, 0, 500));
