@@ -26,6 +26,7 @@ public sealed partial class PlayerMover2
     public void CowboyJumpByTouch()
     {
         if (jumpStartFlag || jumpEndFlag) return;
+        ActionsUsed |= TutorialActions.Jump;
         // The slide's lowered height and collider stay until the landing restores them.
         StopRoutine("CowboySlideIEnumerator");
         CowBoyJumpSound?.Play();
@@ -38,6 +39,7 @@ public sealed partial class PlayerMover2
     public void CowboySlideByTouch()
     {
         if (slideFlag || jumpStartFlag || jumpEndFlag) return;
+        ActionsUsed |= TutorialActions.Slide;
         CowBoyJumpSound?.Play();
         animator!.SetTrigger("Slide");
         CowboySlide();
@@ -71,6 +73,7 @@ public sealed partial class PlayerMover2
     public void CowboySwipeRightByTouch()
     {
         if (!TurnAllowed("Left")) return;
+        ActionsUsed |= TutorialActions.Turn;
         CowboyTurnRight();
         FireRate = Time.Now + TurnTime;
     }
@@ -79,6 +82,7 @@ public sealed partial class PlayerMover2
     public void CowboySwipeLeftByTouch()
     {
         if (!TurnAllowed("Right")) return;
+        ActionsUsed |= TutorialActions.Turn;
         CowboyTurnLeft();
         FireRate = Time.Now + TurnTime;
     }
@@ -327,6 +331,7 @@ public sealed partial class PlayerMover2
     /// <summary>Double tap: fires if a bullet is in stock; the shot leaves 0.2 s later.</summary>
     public void CowboyDoubleTapByTouch()
     {
+        ActionsUsed |= TutorialActions.Fire;
         if (Prefs.GetInt(ProfileKeys.Bullets) <= 0) return;
         animator!.SetTrigger("Shoot");
         StartRoutine("StartFiring");

@@ -80,6 +80,13 @@ public sealed class UiSystem
         return (s, new Vector2((window.X - ReferenceWidth * s) / 2, (window.Y - ReferenceHeight * s) / 2));
     }
 
+    /// <summary>The whole window in reference space: the 1280×720 area and the bands beside or above and below it.</summary>
+    public static UiRect WindowArea(Vector2 window)
+    {
+        var (s, off) = Fit(window);
+        return new UiRect(-off.X / s, -off.Y / s, window.X / s, window.Y / s);
+    }
+
     /// <summary>Window pixels (origin bottom left, y up) to reference space (origin top left, y down).</summary>
     public static Vector2 ToReference(Vector2 pointer, Vector2 window)
     {

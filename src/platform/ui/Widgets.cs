@@ -58,6 +58,7 @@ public abstract class Widget : Component
         get
         {
             var parent = ParentWidget;
+            if (parent == null && this is Canvas { FillsWindow: true } && owner != null) return UiSystem.WindowArea(World.Input.ScreenSize);
             var pr = parent?.Rect ?? new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
             if (parent is ScrollView sv && sv.Content == this)
                 pr = new UiRect(pr.X, pr.Y - sv.ScrollOffset, pr.W, pr.H);
@@ -80,6 +81,11 @@ public abstract class Widget : Component
 public sealed class Canvas : Widget
 {
     public int SortOrder;
+    /// <summary>
+    /// Lays its widgets out in the whole window rather than the centred 1280×720 area: what is anchored to an edge
+    /// or a corner sits at the window's own, at any aspect ratio (a heads-up display that keeps to the edges).
+    /// </summary>
+    public bool FillsWindow;
     public Canvas() { Stretch = true; }
 
     protected internal override void OnLiveChanged(bool live)
