@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public int? Seed;
     public bool Headless;
     public bool Bot;
+    public bool Developer;
     public string? TopDown;
     public int Width = CommandLine.DefaultWidth;
     public int Height = CommandLine.DefaultHeight;
@@ -42,6 +43,7 @@ public static class CommandLine
           --seed N            seed the game's random numbers (default: a new seed each launch)
           --headless          run without a window, in fixed 1/60 s frames, as fast as possible
           --bot               the autopilot plays
+          --developer         the developer keys that reset or fake missions and achievements work
           --topdown PATH      write a top-down map of the road to PATH at the end
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
@@ -86,6 +88,7 @@ public static class CommandLine
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--developer": o.Developer = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--scene":
                     if (string.IsNullOrWhiteSpace(value) || HasControl(value)) { error = "--scene needs a scene name"; return null; }
@@ -122,7 +125,7 @@ public static class CommandLine
     {
         switch (name)
         {
-            case "--help": case "--headless": case "--bot": case "--fullscreen": takesValue = false; return true;
+            case "--help": case "--headless": case "--bot": case "--developer": case "--fullscreen": takesValue = false; return true;
             case "--scene": case "--frames": case "--screenshot": case "--data-dir": case "--seed":
             case "--topdown": case "--width": case "--height": takesValue = true; return true;
             default: takesValue = false; return false;

@@ -16,6 +16,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     {
         if (PlayerMover2.TakeTurn) return;
         GameBegginingMegaHeadStartButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.HeadStartUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
         var gc = Controller();
         var runner = gc.Player!.Require<PlayerMover2>();
@@ -41,6 +42,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     public void GameBegginingShield()
     {
         GameBegginingShieldButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.ShieldUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
         var gc = Controller();
         if (!GameControllerCowBoy.ShieldDuringGamePlayTrigger)

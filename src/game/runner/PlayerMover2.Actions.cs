@@ -26,6 +26,7 @@ public sealed partial class PlayerMover2
     public void CowboyJumpByTouch()
     {
         if (jumpStartFlag || jumpEndFlag) return;
+        RunEvents.Raise(RunEvent.Jump);
         // The slide's lowered height and collider stay until the landing restores them.
         StopRoutine("CowboySlideIEnumerator");
         CowBoyJumpSound?.Play();
@@ -38,6 +39,7 @@ public sealed partial class PlayerMover2
     public void CowboySlideByTouch()
     {
         if (slideFlag || jumpStartFlag || jumpEndFlag) return;
+        RunEvents.Raise(RunEvent.Roll);
         CowBoyJumpSound?.Play();
         animator!.SetTrigger("Slide");
         CowboySlide();

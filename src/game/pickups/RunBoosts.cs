@@ -1,0 +1,119 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The effects of the 2X score multiplier, the jumper and the score booster, on "RunBoosts" in the run scene. Each
+/// is timed in scaled game time, so a death menu holds it. Tunables in <see cref="MissionItems"/>.
+/// </summary>
+public sealed class RunBoosts : Behaviour
+{
+    public const string ObjectName = "RunBoosts";
+
+    /// <summary>Shown while the 2X runs, and while the booster runs (content, optional).</summary>
+    public SceneObject? MultiplierBadge, BoosterBadge;
+
+    int lastScore, jumpsSeen;
+    float normalJumpHeight = -1;
+    PlayerMover2? runner;
+
+    /// <summary>Whether every point made now counts twice.</summary>
+    public bool MultiplierOn { get; private set; }
+    public bool BoosterOn { get; private set; }
+    /// <summary>High jumps left from the last jumper.</summary>
+    public int HighJumpsLeft { get; private set; }
+
+    public static RunBoosts? In(World w) => w.Find(ObjectName)?.GetComponent<RunBoosts>();
+
+    /// <summary>A 2X picked up: a full <see cref="MissionItems.MultiplierSeconds"/> from now.</summary>
+    public void Multiplier()
+    {
+        StopRoutine(nameof(MultiplierTimer));
+        StartRoutine(nameof(MultiplierTimer));
+    }
+
+    /// <summary>A jumper picked up: the next few jumps go higher, if made in time.</summary>
+    public void Jumper()
+    {
+        if (Runner() is not { } r) return;
+        if (normalJumpHeight < 0) normalJumpHeight = r.jumpAdditionValue;
+        HighJumpsLeft = MissionItems.JumperJumps;
+        jumpsSeen = RunEvents.Of(World)[RunEvent.Jump];
+        r.jumpAdditionValue = MissionItems.JumperJumpHeight;
+        StopRoutine(nameof(JumperTimer));
+        StartRoutine(nameof(JumperTimer));
+    }
+
+    /// <summary>A score booster taken: its points on every tick for a while.</summary>
+    public void ScoreBooster()
+    {
+        StopRoutine(nameof(BoosterTicker));
+        StartRoutine(nameof(BoosterTicker));
+    }
+
+    protected override void EveryFrame()
+    {
+        // Doubling what the run made since the last frame counts every source of points twice, in one place.
+        int score = GameControllerCowBoy.DuringGameCurrentScore;
+        if (MultiplierOn && score > lastScore)
+        {
+            long doubled = (long)score + (score - lastScore);
+            score = GameControllerCowBoy.DuringGameCurrentScore = (int)Math.Min(doubled, int.MaxValue);
+        }
+        lastScore = score;
+
+        if (HighJumpsLeft > 0)
+        {
+            int jumps = RunEvents.Of(World)[RunEvent.Jump];
+            if (jumps != jumpsSeen)
+            {
+                HighJumpsLeft = Math.Max(0, HighJumpsLeft - (jumps - jumpsSeen));
+                jumpsSeen = jumps;
+                if (HighJumpsLeft == 0) EndJumper();
+            }
+        }
+    }
+
+    IEnumerator<Wait> MultiplierTimer()
+    {
+        MultiplierOn = true;
+        MultiplierBadge?.SetActive(true);
+        yield return Wait.Seconds(MissionItems.MultiplierSeconds);
+        MultiplierOn = false;
+        MultiplierBadge?.SetActive(false);
+    }
+
+    IEnumerator<Wait> JumperTimer()
+    {
+        yield return Wait.Seconds(MissionItems.JumperSeconds);
+        EndJumper();
+    }
+
+    void EndJumper()
+    {
+        HighJumpsLeft = 0;
+        StopRoutine(nameof(JumperTimer));
+        // The jump under way keeps its height: it was set when it began.
+        if (Runner() is { } r && normalJumpHeight >= 0) r.jumpAdditionValue = normalJumpHeight;
+    }
+
+    IEnumerator<Wait> BoosterTicker()
+    {
+        BoosterOn = true;
+        BoosterBadge?.SetActive(true);
+        float ends = Time.Now + MissionItems.ScoreBoosterSeconds;
+        while (Time.Now < ends)
+        {
+            yield return Wait.Seconds(MissionItems.ScoreTick);
+            GameControllerCowBoy.DuringGameCurrentScore += MissionItems.ScoreBoosterPointsPerTick;
+        }
+        BoosterOn = false;
+        BoosterBadge?.SetActive(false);
+    }
+
+    PlayerMover2? Runner()
+    {
+        if (runner == null || runner.Object.IsRemoved) runner = FindBehaviour<PlayerMover2>("Cowboy");
+        return runner;
+    }
+}
