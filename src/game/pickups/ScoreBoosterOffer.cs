@@ -5,6 +5,7 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The score booster offer at the start of a run, shown beside the head-start and shield offers while the shop's
 /// stock "ScoreBoost" holds one: taking it spends one and runs the booster. Key 3 (or the pad's Back) takes it too.
+/// It sits on "RunBoosts", which is always shown (a hidden object's behaviour is not created until it shows).
 /// </summary>
 public sealed class ScoreBoosterOffer : Behaviour
 {

@@ -24,7 +24,7 @@ public static class MissionItemParts
         {
             Size = new Vector2(250, 66), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Color = Rgba.Clear,
         }, OfferAt).Object;
-        var offer = holder.AddComponent<ScoreBoosterOffer>();
+        var offer = boosts.Object.AddComponent<ScoreBoosterOffer>();
         var button = HudBuilder.AddWidget(holder, "GameBegginingScoreBoosterButton", new Button
         {
             Label = "SCORE BOOST +5  [3]", FontSize = 22, Size = new Vector2(250, 62), Stretch = false,

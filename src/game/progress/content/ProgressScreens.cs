@@ -4,9 +4,9 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The missions and achievements screens as widget trees: parchment boards on wood, in the look of the menus. Each
-/// builder makes the screen under a parent (a main-menu panel) and wires its behaviour's fields; the menu shows and
-/// hides the returned root.
+/// The missions and achievements screens as widget trees: parchment rows on the menus' wooden boards. Each builder
+/// fills a content area (a main-menu panel's body, 1040×480) and wires its behaviour's fields; the behaviour sits on
+/// the screen's root, so it runs while the menu shows that panel.
 /// </summary>
 public static class ProgressScreens
 {
@@ -15,25 +15,25 @@ public static class ProgressScreens
     static readonly Rgba TickGreen = Rgba.Hex(0x2E8B3A), PearlWhite = Rgba.Hex(0xF4EDE4), Claim = Rgba.Hex(0x2E6B3A);
 
     public const string MissionsRoot = "MissionsMenu", AchievementsRoot = "AchievementsMenu";
-    /// <summary>The missions board and its three task rows, reference pixels.</summary>
-    public static readonly Vector2 MissionsBoard = new(820, 440);
-    public const float TaskRowHeight = 84f;
-    /// <summary>The achievements board and one line's row.</summary>
-    public static readonly Vector2 AchievementsBoard = new(1120, 600);
-    public const float LineHeight = 62f;
+    /// <summary>The content area both screens fill, and the rows of each, reference pixels.</summary>
+    public static readonly Vector2 Area = new(1040, 480);
+    public const float TaskRowHeight = 100f, LineHeight = 60f;
+
+    /// <summary>The main menu's buttons and boards for the two screens.</summary>
+    public static readonly MenuEntry MissionsEntry = new("MissionsButton", "Missions", "Canvas_Missions", "MISSIONS",
+        p => BuildMissions(p.Body.Object), "tick");
+    public static readonly MenuEntry AchievementsEntry = new("AchievementsButton", "Achievements", "Canvas_Achievements", "ACHIEVEMENTS",
+        p => BuildAchievements(p.Body.Object), "star");
 
     /// <summary>The missions screen under <paramref name="parent"/>.</summary>
     public static MissionsMenuControllerScript BuildMissions(SceneObject parent, Vector2 at = default)
     {
-        var board = Add(parent, MissionsRoot, new Panel
-        {
-            Size = MissionsBoard, Color = Wood, BorderColor = WoodEdge, BorderWidth = 6, CornerRadius = 14,
-        }, at).Object;
+        var board = Add(parent, MissionsRoot, new Panel { Size = Area, Color = Rgba.Clear, CornerRadius = 0 }, at).Object;
         var screen = board.AddComponent<MissionsMenuControllerScript>();
         screen.MissionNumberText = Add(board, "MissionNumberText", new TextWidget
         {
             Text = MissionTable.Titles[0], FontSize = 56, Color = Gold, Size = new(760, 70), Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
-        }, new Vector2(0, 22));
+        }, new Vector2(0, 40));
 
         var fields = new TextWidget[3];
         var ticks = new SceneObject[3];
@@ -41,14 +41,14 @@ public static class ProgressScreens
         {
             var row = Add(board, $"Task{m + 1}", new Panel
             {
-                Size = new(740, TaskRowHeight - 14), Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2, CornerRadius = 8,
+                Size = new(820, TaskRowHeight - 16), Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2, CornerRadius = 8,
                 Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
-            }, new Vector2(0, 112 + m * TaskRowHeight)).Object;
+            }, new Vector2(0, 140 + m * TaskRowHeight)).Object;
             fields[m] = Add(row, $"TaskField{m + 1}", new TextWidget
             {
                 Text = MissionTable.Rows[0][m].Text, FontSize = 30, Color = Ink, ShadowColor = Rgba.Clear, Align = TextAlign.Left,
-                Size = new(600, 50), Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
-            }, new Vector2(24, 0));
+                Size = new(700, 50), Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
+            }, new Vector2(28, 0));
             // The box the tick lands in, always shown; the tick itself only once the task is done.
             var box = Add(row, $"TaskBox{m + 1}", new Panel
             {
@@ -66,15 +66,8 @@ public static class ProgressScreens
     /// <summary>The achievements screen under <paramref name="parent"/>.</summary>
     public static AchievementsMenuController BuildAchievements(SceneObject parent, Vector2 at = default)
     {
-        var board = Add(parent, AchievementsRoot, new Panel
-        {
-            Size = AchievementsBoard, Color = Wood, BorderColor = WoodEdge, BorderWidth = 6, CornerRadius = 14,
-        }, at).Object;
+        var board = Add(parent, AchievementsRoot, new Panel { Size = Area, Color = Rgba.Clear, CornerRadius = 0 }, at).Object;
         var screen = board.AddComponent<AchievementsMenuController>();
-        Add(board, "AchievementsTitle", new TextWidget
-        {
-            Text = "Achievements", FontSize = 48, Color = Gold, Size = new(600, 60), Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
-        }, new Vector2(0, 14));
 
         var handlers = new Action[][]
         {
@@ -94,19 +87,19 @@ public static class ProgressScreens
             var ui = screen.Parts(i);
             var row = Add(board, line.Prefix + "Line", new Panel
             {
-                Size = new(1080, LineHeight - 8), Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2, CornerRadius = 8,
+                Size = new(1020, LineHeight - 6), Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2, CornerRadius = 8,
                 Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
-            }, new Vector2(0, 84 + i * LineHeight)).Object;
+            }, new Vector2(0, i * LineHeight)).Object;
             ui.Numbers = Add(row, line.Prefix + "Numbers", new TextWidget
             {
                 Text = line.Q1, FontSize = 26, Color = Ink, ShadowColor = Rgba.Clear, Align = TextAlign.Left,
-                Size = new(520, 44), Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
-            }, new Vector2(20, 0));
+                Size = new(460, 44), Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
+            }, new Vector2(18, 0));
 
             var cost = Add(row, line.Prefix + "PearlCostObject", new Panel
             {
                 Size = new(120, 44), Color = Wood, BorderColor = Gold, BorderWidth = 2, CornerRadius = 8, Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
-            }, new Vector2(560, 0)).Object;
+            }, new Vector2(490, 0)).Object;
             Pearl(cost, line.Prefix + "PearlIcon", new Vector2(-30, 0));
             // The tier-1 reward is the content's: later ones are written by the screen.
             ui.NumberOfPearls = Add(cost, line.Prefix + "NumberOfPearls", new TextWidget
