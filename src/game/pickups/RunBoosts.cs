@@ -117,3 +117,43 @@ public sealed class RunBoosts : Behaviour
         return runner;
     }
 }
+
+/// <summary>
+/// Lays a 2X or a jumper on the road ahead now and then, from a random stream of its own (the road's draws stay the
+/// road's). It waits for a stretch of straight road under the drop point, so a drop never lands off the road.
+/// </summary>
+public sealed class MissionItemDrops : Behaviour
+{
+    /// <summary>The stream's seed: the same drops for every run, whatever the road.</summary>
+    public const int Seed = 0x2A17;
+
+    readonly GameRandom draws = new(Seed);
+    float nextAt = float.PositiveInfinity;
+    SceneObject? cowboy;
+
+    protected override void BeforeFirstFrame() => nextAt = Time.Now + draws.Range(MissionItems.DropMinSeconds, MissionItems.DropMaxSeconds);
+
+    protected override void EveryFrame()
+    {
+        if (Time.Now < nextAt || GameControllerCowBoy.CowBoyDeathFlag) return;
+        if (cowboy == null || cowboy.IsRemoved) cowboy = Find("Cowboy");
+        if (cowboy == null) return;
+        var p = cowboy.Placement;
+        var fwd = p.Forward;
+        fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = System.Numerics.Vector3.Normalize(fwd);
+        var log = TrackLog.Of(World);
+        var at = p.Position + fwd * MissionItems.DropAhead;
+        // On the same straight road as the cowboy, and on a piece: not past a corner, over a gap or in a junction.
+        if (!log.FindLine(p.Position, fwd, out var point, out var dir) || !log.FindLine(at, fwd, out var there, out _)
+            || there != point || log.PieceAt(at) == null)
+            return;
+        float side = draws.Range(-RoadGeometry.HalfWidth / 2, RoadGeometry.HalfWidth / 2);
+        var right = new System.Numerics.Vector3(dir.Z, 0, -dir.X);
+        var along = point + dir * System.Numerics.Vector3.Dot(at - point, dir) + right * side;
+        var template = draws.Range(0, 2) == 0 ? PickupTemplates.ScoreMultiplier : PickupTemplates.Jumper;
+        World.Create(template, new System.Numerics.Vector3(along.X, 0, along.Z), p.Rotation);
+        nextAt = Time.Now + draws.Range(MissionItems.DropMinSeconds, MissionItems.DropMaxSeconds);
+    }
+}

@@ -15,6 +15,7 @@ public static class MissionItemParts
     public static void Build(World w)
     {
         var boosts = w.CreateObject(RunBoosts.ObjectName).Add(new RunBoosts());
+        if (!GameSetup.Options(w).NoPickups) boosts.Object.AddComponent<MissionItemDrops>();
         var canvas = w.Find("Canvas");
         if (canvas == null) { w.Log.Warning("Mission items: no \"Canvas\"; no badges and no score booster offer."); return; }
         boosts.MultiplierBadge = Badge(canvas, "ScoreMultiplierBadge", "2X", MultiplierBadgeAt);

@@ -10,8 +10,14 @@ public static class MissionItems
     // ---- 2X score multiplier (pickup)
     /// <summary>Seconds of game time during which every point the run makes counts twice; a second 2X restarts it.</summary>
     public const float MultiplierSeconds = 15f;
-    /// <summary>Road-table entries (of 81 with it): about one every 35 s of running, as often as each power-up.</summary>
-    public const int MultiplierWeight = 1;
+    /// <summary>
+    /// Seconds of running between two drops of a 2X or a jumper on the road ahead (each about every 35 s, as often as
+    /// each power-up), drawn from both ends. They come from a stream of their own, not the road's table: the road a
+    /// seed lays stays the road it laid before.
+    /// </summary>
+    public const float DropMinSeconds = 12f, DropMaxSeconds = 23f;
+    /// <summary>How far ahead of the cowboy a drop lands, metres: inside the view, in time to steer for it.</summary>
+    public const float DropAhead = 38f;
 
     // ---- jumper (pickup)
     /// <summary>High jumps a jumper gives, and the seconds within which they must be made.</summary>
@@ -22,7 +28,6 @@ public static class MissionItems
     /// the landing, 0.8 s later at the start speed, still comes within the autopilot's look ahead.
     /// </summary>
     public const float JumperJumpHeight = 3.4f;
-    public const int JumperWeight = 1;
 
     // ---- score booster (shop item, taken at the start of a run)
     /// <summary>Points the booster adds to every score tick (the score ticks ten times a second), and for how long.</summary>

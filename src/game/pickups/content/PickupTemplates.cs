@@ -71,8 +71,7 @@ public static class PickupTemplates
     /// </summary>
     public static readonly Template[] RoadTable = Weighted(
         (Coin, 24), (CoinLine, 24), (CoinSlantLeft, 10), (CoinSlantRight, 10),
-        (GreenGem, 6), (BulletPack, 4), (Magnet, 1), (Shield, 1), (MegaHeadStart, 1),
-        (ScoreMultiplier, MissionItems.MultiplierWeight), (Jumper, MissionItems.JumperWeight));
+        (GreenGem, 6), (BulletPack, 4), (Magnet, 1), (Shield, 1), (MegaHeadStart, 1));
 
     static Template[] Weighted(params (Template t, int weight)[] entries)
     {
