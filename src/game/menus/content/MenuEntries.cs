@@ -21,6 +21,9 @@ public static class MenuEntries
     [
         ProgressScreens.MissionsEntry,
         ProgressScreens.AchievementsEntry,
+        ShopPanels.ShopEntry,
+        ShopPanels.CyclesEntry,
+        SoundPanel.Entry,
     ];
 }
 

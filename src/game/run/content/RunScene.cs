@@ -18,7 +18,7 @@ public static class RunScene
 
     /// <summary>
     /// The run on a long straight fenced road instead of the track: for tests and tools that want the run's own
-    /// rules without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
+    /// behaviour without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
     /// </summary>
     public static void BuildOnStraightRoad(World w)
     {
@@ -75,9 +75,9 @@ public static class RunScene
     /// </summary>
     public static void BuildDeathPanelStandIn(World w, RunSceneParts run)
     {
-        var dim = HudBuilder.AddWidget(run.Canvas, "DeathPanelStandIn", new Panel
+        var dim = HudBuilder.AddWidget(run.MenuCanvas, "DeathPanelStandIn", new Panel
         {
-            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "DeathBoard", new Panel
         {
@@ -103,6 +103,8 @@ public static class RunScene
 public sealed class RunSceneParts
 {
     public SceneObject GameController = null!, Cowboy = null!, Canvas = null!, Camera = null!;
+    /// <summary>The run's own menu panels (pause, the stand-in death panel): drawn over the display and its flights.</summary>
+    public SceneObject MenuCanvas = null!;
     public GameControllerCowBoy Controller = null!;
     public PlayerMover2 Runner = null!;
     public AnimationController Animator = null!;
@@ -138,6 +140,8 @@ public sealed class RunSceneParts
         BuildMarkers(w, run);
         BuildOnline(w, run);
         BuildInput(w, run);
+        ShopRunContent.Build(w, run);
+        SoundSettings.Apply(w);
         return run;
     }
 
@@ -164,7 +168,7 @@ public sealed class RunSceneParts
             anim = run.Animator,
             FootstepsSound = run.FootstepsSound.Require<SoundSource>(),
             CowBoyYehawSound = go.Add(new SoundSource { Sound = "yeehaw" }),
-            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true }),
+            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true, Group = SoundGroup.Music }),
             NewScoreSound = go.Add(new SoundSource { Sound = "powerup", Volume = 0.7f, Pitch = 1.2f }),
         };
         go.Add(gc);
@@ -173,7 +177,7 @@ public sealed class RunSceneParts
         go.Add(new TakeScreenshot());
 
         var canvasObject = w.CreateObject("Canvas");
-        canvasObject.Add(new Canvas());
+        canvasObject.Add(new Canvas { FillsWindow = true });
         run.Canvas = canvasObject;
         run.Hud = HudBuilder.Build(canvasObject, gc, offers);
     }
@@ -204,7 +208,7 @@ public sealed class RunSceneParts
         var runner = run.Runner;
         var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
         // A click on a button is not a shot.
-        tap.Recognized = () => { if (!w.Ui.PointerOverWidget) runner.CowboyDoubleTapByTouch(); };
+        tap.Recognized = () => { if (!w.Ui.PointerOverWidget && RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
         var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
         {
             HeadStartOffer = run.Hud.HeadStartOfferButton,
@@ -212,7 +216,7 @@ public sealed class RunSceneParts
         });
 
         run.Pause = w.CreateObject("RunPause").Add(new RunPause { GameplayInput = [run.Swipes, tap, controls] });
-        HudPause.Build(run.Canvas, run.Pause);
+        run.MenuCanvas = HudPause.Build(w, run.Pause);
         run.Hud.PauseButton.OnClick = run.Pause.Pause;
     }
 }
