@@ -44,6 +44,7 @@ public static class GameSetup
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
+        SoundSettings.Apply(world);
     }
 
     /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
