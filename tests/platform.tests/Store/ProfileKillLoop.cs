@@ -83,6 +83,7 @@ public sealed class ProfileKillLoop
         {
             long lastRead = -1;      // A as the last start that spoke read it; -1 before any
             bool damagePending = false;
+            double startMs = 250;    // how long a child takes to say what it read
             for (int round = 0; round < rounds; round++)
             {
                 if (round % FreshEvery == 0)
@@ -99,11 +100,14 @@ public sealed class ProfileKillLoop
                     damagePending = true;
                     f.DamageLaid++;
                 }
-                // Mostly within the start (the runtime comes up in ~100 ms); now and then a longer run of frame commits.
-                int delayMs = random.Next(8) == 0 ? random.Next(400, 1000) : random.Next(0, 400);
-                var (line, killedAt) = StartAndKill(folder!.Path, delayMs);
+                // Mostly within the start (how long a start takes is learnt as the loop goes, so a loaded machine
+                // still sees kills spread over it); now and then a longer run of frame commits.
+                int startSpan = (int)Math.Max(100, 1.6 * startMs);
+                int delayMs = random.Next(8) == 0 ? random.Next(startSpan, startSpan + 600) : random.Next(0, startSpan);
+                var (line, killedAt, spokeAfterMs) = StartAndKill(folder!.Path, delayMs);
                 f.Kills++;
                 if (line == null) continue;
+                startMs = 0.8 * startMs + 0.2 * spokeAfterMs;
 
                 var parts = line.Split(' ');
                 long read = long.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -186,21 +190,23 @@ public sealed class ProfileKillLoop
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Starts a child, kills it (SIGKILL) after <paramref name="delayMs"/>, and returns its open line if it
-    /// said one, and the instant of the kill (UTC ticks).</summary>
-    static (string?, long) StartAndKill(string folder, int delayMs)
+    /// said one, the instant of the kill (UTC ticks), and how long after its start it spoke.</summary>
+    static (string?, long, double) StartAndKill(string folder, int delayMs)
     {
+        var clock = Stopwatch.StartNew();
+        double spokeAfterMs = 0;
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { typeof(ProfileKillLoop).Assembly.Location, ChildVerb, folder }) start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;
         string? line = null;
-        var reader = Task.Run(() => line = child.StandardOutput.ReadLine());
+        var reader = Task.Run(() => { line = child.StandardOutput.ReadLine(); spokeAfterMs = clock.Elapsed.TotalMilliseconds; });
         _ = child.StandardError.ReadToEndAsync();
         Thread.Sleep(delayMs);
         long killedAt = DateTime.UtcNow.Ticks;
         try { child.Kill(); } catch (InvalidOperationException) { } // it already ended: an error it printed
         if (!child.WaitForExit(30_000)) throw new TimeoutException("a killed child did not end");
         reader.Wait(TimeSpan.FromSeconds(10));
-        return (line?.StartsWith("open ", StringComparison.Ordinal) == true ? line : null, killedAt);
+        return (line?.StartsWith("open ", StringComparison.Ordinal) == true ? line : null, killedAt, spokeAfterMs);
     }
 }
 
@@ -216,7 +222,7 @@ public sealed class ProfileKillLoopTests(ITestOutputHelper output)
         foreach (var fault in f.Faults.Take(20)) output.WriteLine(fault);
         Assert.True(f.Faults.Count == 0, string.Join('\n', f.Faults.Take(20)) + "\n" + f);
         Assert.Equal(kills, f.Kills);
-        Assert.True(f.Opens > kills / 4, $"too few starts got as far as reading: {f}");
+        Assert.True(f.Opens > kills / 8, $"too few starts got as far as reading: {f}");
         Assert.True(f.Recovered > 0 && f.FirstStarts > 0, f.ToString());
     }
 }
