@@ -58,6 +58,35 @@ public class ShopRunOfferTests
     }
 
     [Fact]
+    public void ThePadsUpAndDownTakeTheTopAndBottomOffersStillShown()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.HeadStart, 1); p.SetInt(ProfileKeys.TotalShields, 1); p.SetInt(ProfileKeys.TotalRedbulls, 1); });
+        run.Seconds(1);
+        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.HeadStart));
+        run.Host.Tap(ShopRunOffers.PadTopOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
+    }
+
+    [Fact]
+    public void TheOffersKeysRestWhileThePauseIsUp()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        run.Host.Find("RunPause").Require<RunPause>().Pause();
+        run.Frames(2);
+        run.Host.Tap(Key.Digit6);
+        run.Frames(3);
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+    }
+
+    [Fact]
     public void TheShopsHeadStartIsRefusedInsideATurnZoneAndKeepsItsStock()
     {
         var run = new RunStage(p => p.SetInt(ProfileKeys.HeadStart, 1));

@@ -2,8 +2,8 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, its keys.</summary>
-public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, Key[] Keys);
+/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, its key.</summary>
+public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, Key Key);
 
 /// <summary>
 /// The shop's goods at the start of a run, beside the run's own head start and shield: each good in stock shows an
@@ -15,10 +15,15 @@ public sealed class ShopRunOffers : Behaviour
 {
     public static readonly ShopOffer[] Offers =
     [
-        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, [Key.Digit4, Key.PadUp]),
-        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, [Key.Digit5, Key.PadDown]),
-        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, [Key.Digit6, Key.PadBack]),
+        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, Key.Digit4),
+        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, Key.Digit5),
+        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, Key.Digit6),
     ];
+    /// <summary>
+    /// The pad has two buttons free in a run for three offers: the d-pad's up takes the topmost offer still shown,
+    /// its down the lowest.
+    /// </summary>
+    public const Key PadTopOffer = Key.PadUp, PadBottomOffer = Key.PadDown;
     public const int HeadStart = 0, Shield = 1, Tonic = 2;
 
     /// <summary>The run's speed while a Tonic works: slow enough to see, fast enough to keep running.</summary>
@@ -41,17 +46,30 @@ public sealed class ShopRunOffers : Behaviour
         {
             int stock = Prefs.GetInt(Offers[i].StockKey);
             if (Buttons[i] is { } b) b.Label = string.Concat(Offers[i].Label, "  x", stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                                                              "  [", KeyName(Offers[i].Keys[0]), "]");
+                                                              "  [", CowboyControls.KeyName(Offers[i].Key), "]");
             Holders[i]?.SetActive(stock > 0);
         }
     }
 
     protected override void EveryFrame()
     {
+        // The death menu, the pause panel or an ad has the keys while it is up.
+        if (!RunInput.GameplayAllowed(World)) return;
         var input = Input;
         for (int i = 0; i < Offers.Length; i++)
-            foreach (var k in Offers[i].Keys)
-                if (input.KeyDown(k)) { Buttons[i]?.Click(); break; }
+            if (input.KeyDown(Offers[i].Key)) Buttons[i]?.Click();
+        if (input.KeyDown(PadTopOffer)) Shown(first: true)?.Click();
+        if (input.KeyDown(PadBottomOffer)) Shown(first: false)?.Click();
+    }
+
+    Button? Shown(bool first)
+    {
+        for (int n = 0; n < Offers.Length; n++)
+        {
+            int i = first ? n : Offers.Length - 1 - n;
+            if (Holders[i] is { ActiveInHierarchy: true }) return Buttons[i];
+        }
+        return null;
     }
 
     public void TakeShopHeadStart()
@@ -102,10 +120,4 @@ public sealed class ShopRunOffers : Behaviour
     }
 
     GameBegginingMegaAndShieldController Offered() => Find("GameController")!.Require<GameBegginingMegaAndShieldController>();
-
-    static string KeyName(Key k) => k switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
-        _ => k.ToString(),
-    };
 }
