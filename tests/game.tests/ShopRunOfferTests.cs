@@ -34,6 +34,8 @@ public class ShopRunOfferTests
         var offers = Offers(run);
         Assert.False(offers.Holders[ShopRunOffers.HeadStart]!.ActiveSelf);
         Assert.False(offers.Holders[ShopRunOffers.Tonic]!.ActiveSelf);
+        // The one offer shown takes the top place.
+        Assert.Equal(offers.FirstOfferAt, offers.Holders[ShopRunOffers.Shield]!.Require<Panel>().Offset);
         run.Host.Tap(Key.Digit5);
         run.Frames(2);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
@@ -145,8 +147,9 @@ public class ShopRunOfferTests
         var volumes = new List<Volume>();
         parked.GetComponentsInChildren(volumes, includeHidden: true);
         Assert.Empty(volumes);
-        Assert.Equal(red.Paint, run.Cowboy.RequireChild("Model/Hips/Torso/Neckerchief").Require<Shape>().Color);
-        Assert.Equal(red.Trim, run.Cowboy.RequireChild("Model/Hips/Torso/Head/Hat/Band").Require<Shape>().Color);
+        Assert.Equal(red.Paint.Scaled(ActiveCycleLook.VestShade), run.Cowboy.RequireChild("Model/Hips/Torso/VestLeft").Require<Shape>().Color);
+        Assert.Equal(red.Trim, run.Cowboy.RequireChild("Model/Hips/Torso/Neckerchief").Require<Shape>().Color);
+        Assert.Equal(red.Paint, run.Cowboy.RequireChild("Model/Hips/Torso/Head/Hat/Band").Require<Shape>().Color);
     }
 
     [Theory]

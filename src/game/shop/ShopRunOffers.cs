@@ -40,14 +40,22 @@ public sealed class ShopRunOffers : Behaviour
     /// <summary>True while a Tonic slows the run.</summary>
     public bool TonicActive { get; private set; }
 
+    /// <summary>Where the top offer sits, and the step to the next, reference pixels: the offers in stock stack without gaps.</summary>
+    public System.Numerics.Vector2 FirstOfferAt;
+    public float OfferStep = 66f;
+
     protected override void Created()
     {
+        int shown = 0;
         for (int i = 0; i < Offers.Length; i++)
         {
             int stock = Prefs.GetInt(Offers[i].StockKey);
             if (Buttons[i] is { } b) b.Label = string.Concat(Offers[i].Label, "  x", stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
                                                               "  [", CowboyControls.KeyName(Offers[i].Key), "]");
             Holders[i]?.SetActive(stock > 0);
+            if (stock <= 0 || Holders[i]?.GetComponent<Widget>() is not { } holder) continue;
+            holder.Offset = FirstOfferAt + new System.Numerics.Vector2(0, shown * OfferStep);
+            shown++;
         }
     }
 

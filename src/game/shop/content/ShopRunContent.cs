@@ -15,7 +15,10 @@ public static class ShopRunContent
 
     public static void Build(World w, RunSceneParts run)
     {
-        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers());
+        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers
+        {
+            FirstOfferAt = new Vector2(-HudBuilder.Margin, FirstOfferY), OfferStep = OfferStep,
+        });
         for (int i = 0; i < ShopRunOffers.Offers.Length; i++)
         {
             var offer = ShopRunOffers.Offers[i];
