@@ -29,7 +29,7 @@ public static class HazardTemplates
     // Dark, saturated hazard colours (they read against the sand and the pale road).
     const uint Timber = 0x5A2E12, DarkTimber = 0x3B1D0A, Iron = 0x1C1C1C, WagonRed = 0x7A1F12, Canvas = 0x8C7A4B;
     const uint BarrelWood = 0x6B3410, CactusGreen = 0x1E5A2A, CactusDark = 0x13401C, Hay = 0x9A6A12, GateRed = 0x8B1A1A;
-    const uint CrateWood = 0x5C3A1A;
+    const uint CrateWood = 0x5C3A1A, TroughWood = 0x4A2A14, Water = 0x2E86C1;
 
     /// <summary>Low log pile across part of the road: jump it (tops out at 0.9).</summary>
     public static readonly Template LogPile = new("LogPile", root =>
@@ -65,6 +65,37 @@ public static class HazardTemplates
         foreach (var (x, z) in new[] { (-1.15f, -1.45f), (1.15f, -1.45f), (-1.15f, 1.45f), (1.15f, 1.45f) })
             Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.2f, 0.16f, 1.2f), new(x, 0.6f, z), AlongX);
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.15f, 0.15f, 1.6f), new(0, 0.6f, 2.9f));
+    }) { Recycled = true };
+
+    /// <summary>
+    /// A flatbed wagon parked across the road, 4.6 wide and 1.05 tall: jump it (the "cars" missions count these), or
+    /// steer round its end.
+    /// </summary>
+    public static readonly Template FlatWagon = new("FlatWagon", root =>
+    {
+        var hit = Hit(root, new Vector3(4.6f, 1.05f, 1.8f));
+        JumpOver(hit, new Vector3(4.6f, 1.05f, 1.8f), RunEvent.WagonJumped);
+        Dress(hit, ShapeKind.Box, WagonRed, new Vector3(4.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, -0.8f));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, 0.8f));
+        foreach (var x in new[] { -1.6f, 1.6f })
+            foreach (var z in new[] { -0.9f, 0.9f })
+                Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.1f, 0.14f, 1.1f), new(x, 0.55f, z), AlongZ);
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(1.6f, 0.12f, 0.12f), new(3.0f, 0.6f, 0));
+    }) { Recycled = true };
+
+    /// <summary>
+    /// A water trough across the road, 4.2 wide and 0.8 tall, water glinting on top: jump it (the "fountains"
+    /// missions count these), or steer round its end.
+    /// </summary>
+    public static readonly Template WaterTrough = new("WaterTrough", root =>
+    {
+        var hit = Hit(root, new Vector3(4.2f, 0.8f, 1.1f));
+        JumpOver(hit, new Vector3(4.2f, 0.8f, 1.1f), RunEvent.TroughJumped);
+        Dress(hit, ShapeKind.Box, TroughWood, new Vector3(4.2f, 0.7f, 1.1f), new(0, 0.35f, 0));
+        Dress(hit, ShapeKind.Box, Water, new Vector3(3.9f, 0.06f, 0.85f), new(0, 0.68f, 0), emissive: 0.35f);
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(-2.0f, 0.4f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(2.0f, 0.4f, 0));
     }) { Recycled = true };
 
     /// <summary>Three barrels side by side, 2.3 wide and 1.1 tall: steer round, or jump them.</summary>
@@ -149,7 +180,7 @@ public static class HazardTemplates
     }) { Recycled = true };
 
     /// <summary>Obstacles only, for content checks and tools.</summary>
-    public static readonly Template[] ObstacleKinds = [LogPile, Gate1, Wagon, Barrels, CactusClump, HayCart, Crates];
+    public static readonly Template[] ObstacleKinds = [LogPile, Gate1, Wagon, Barrels, CactusClump, HayCart, Crates, FlatWagon, WaterTrough];
 
     /// <summary>
     /// What a piece's generator draws from, uniformly: repeating an entry weights it. About one draw in three is a
@@ -159,7 +190,23 @@ public static class HazardTemplates
     [
         LogPile, LogPile, Gate1, Gate1, Wagon, Barrels, CactusClump, HayCart, Crates, Barrels, CactusClump, Crates,
         .. BanditTemplates.All,
+        .. Repeat(FlatWagon, MissionItems.WagonWeight), .. Repeat(WaterTrough, MissionItems.TroughWeight),
     ];
+
+    static Template[] Repeat(Template t, int n)
+    {
+        var a = new Template[n];
+        Array.Fill(a, t);
+        return a;
+    }
+
+    /// <summary>The space over a low obstacle's volume, where a jump over it is seen (untagged: nothing else minds it).</summary>
+    static void JumpOver(SceneObject hit, Vector3 size, RunEvent jumped)
+    {
+        var over = hit.World.CreateObject("Over", hit.Placement);
+        over.Add(new BoxVolume { Size = new Vector3(size.X, 3f, size.Z), Center = new Vector3(0, size.Y + 1.5f, 0), IsTrigger = true });
+        over.Add(new JumpOverScript { Jumped = jumped });
+    }
 
     /// <summary>The obstacle root and its tagged child; the volume stands on the ground from <paramref name="bottom"/>.</summary>
     static SceneObject Hit(SceneObject root, Vector3 size, float bottom = 0)
