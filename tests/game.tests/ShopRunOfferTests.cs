@@ -57,6 +57,21 @@ public class ShopRunOfferTests
         Assert.True(run.Runner.ChracterSpeed > speed + 10);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+        // The missions count them as used, as they count the run's own.
+        Assert.Equal(1, RunEvents.Of(run.World)[RunEvent.HeadStartUsed]);
+        Assert.Equal(1, RunEvents.Of(run.World)[RunEvent.ShieldUsed]);
+    }
+
+    [Fact]
+    public void ADeadCowboyTakesNoOffer()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        run.Current();
+        GameControllerCowBoy.CowBoyDeathFlag = true;
+        Offers(run).TakeTonic();
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+        Assert.False(Offers(run).TonicActive);
     }
 
     [Fact]

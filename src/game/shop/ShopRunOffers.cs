@@ -84,12 +84,14 @@ public sealed class ShopRunOffers : Behaviour
     {
         if (PlayerMover2.TakeTurn) return; // as the run's own offer: the boost would take the corner by itself
         if (!Spend(HeadStart)) return;
+        RunEvents.Raise(RunEvent.HeadStartUsed);
         Offered().GrantMegaHeadStart();
     }
 
     public void TakeShopShield()
     {
         if (!Spend(Shield)) return;
+        RunEvents.Raise(RunEvent.ShieldUsed);
         Offered().GrantShield();
     }
 
@@ -116,9 +118,13 @@ public sealed class ShopRunOffers : Behaviour
         TonicActive = false;
     }
 
-    /// <summary>Hides the offer and spends one; false if the stock ran out meanwhile.</summary>
+    /// <summary>
+    /// Hides the offer and spends one; false if the stock ran out meanwhile, or if the run is not in play (a menu is
+    /// up, or the cowboy is dead), when nothing happens at all.
+    /// </summary>
     bool Spend(int i)
     {
+        if (!RunInput.GameplayAllowed(World) || GameControllerCowBoy.CowBoyDeathFlag) return false;
         Holders[i]?.SetActive(false);
         string key = Offers[i].StockKey;
         int stock = Prefs.GetInt(key);
