@@ -17,8 +17,8 @@ public sealed class MainMenuButtonsController : Behaviour
     public SoundSource? BriefCaseSound;
     /// <summary>Panels added by other subsystems (<see cref="MenuEntries"/>), hidden whenever another panel opens.</summary>
     public readonly List<SceneObject> AddedPanels = new();
-    /// <summary>Dialogs over the menu (the checkout, an ad): while one is shown, Escape and B are theirs.</summary>
-    public readonly List<SceneObject> Overlays = new();
+    /// <summary>The menu's canvas: a canvas shown above it is a dialog (the checkout, an ad), and Escape and B are its.</summary>
+    public Canvas? MenuCanvas;
     /// <summary>Where focus starts on the main panel.</summary>
     public Button? StartButton;
 
@@ -74,7 +74,8 @@ public sealed class MainMenuButtonsController : Behaviour
 
     bool OverlayShown()
     {
-        foreach (var o in Overlays) if (o.ActiveInHierarchy) return true;
+        int mine = MenuCanvas?.SortOrder ?? 0;
+        foreach (var c in World.Ui.Canvases) if (c.SortOrder > mine && c.Object.ActiveInHierarchy) return true;
         return false;
     }
 

@@ -35,6 +35,16 @@ public abstract class PrefStore : IDisposable
     /// <summary>Makes every set so far durable. Called by the engine on quit and on scene load; the game never calls it.</summary>
     public virtual void Flush() { }
 
+    /// <summary>
+    /// Asks for every set so far to be made durable without waiting for it, and answers a ticket for
+    /// <see cref="IsDurable"/>. For the few writes that must be on disk before the game tells someone else (a paid
+    /// purchase is confirmed to the store only once its grant is saved).
+    /// </summary>
+    public virtual long RequestDurable() => 0;
+
+    /// <summary>Whether every set made before <paramref name="ticket"/> was asked for is committed. A store with no disk answers true.</summary>
+    public virtual bool IsDurable(long ticket) => true;
+
     /// <summary>Set when the stored profile was damaged and a last-good copy was restored; the game may tell the player.</summary>
     public virtual bool RecoveredFromDamage => false;
 

@@ -36,7 +36,7 @@ public sealed class SqlitePrefStore : PrefStore
     readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
-    long flushRequested, flushDone;
+    long flushRequested, flushDone, durableDone;
     bool stopping, writerGone, disposed;
     volatile bool closedForWrites;
     int setsAfterClose;
@@ -149,6 +149,22 @@ public sealed class SqlitePrefStore : PrefStore
         }
     }
 
+    public override long RequestDurable()
+    {
+        var gate = table.Gate;
+        lock (gate)
+        {
+            long mine = ++flushRequested;
+            Monitor.PulseAll(gate);
+            return mine;
+        }
+    }
+
+    public override bool IsDurable(long ticket)
+    {
+        lock (table.Gate) return durableDone >= ticket;
+    }
+
     public override void Dispose()
     {
         var gate = table.Gate;
@@ -236,6 +252,8 @@ public sealed class SqlitePrefStore : PrefStore
                     // Only each key's last value goes back, so a long bad spell cannot grow the journal without bound.
                     if (batch != null && !ok) table.ReturnLocked(latest);
                     flushDone = generation;
+                    // Durable only when the commit went through: a failed batch is retried and counts then.
+                    if (ok && generation > durableDone) durableDone = generation;
                     Monitor.PulseAll(gate);
                     if (stop && (!table.HasPendingLocked || !ok))
                     {
