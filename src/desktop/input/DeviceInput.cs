@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Input;
 
@@ -129,10 +130,11 @@ public sealed class DeviceInput
         if (pressed) input.PrimaryClickCount = clicks.Press(now, pointer);
         if (pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && !input.PrimaryHeld) input.SetPrimary(true);
         input.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.Scroll = Raylib.GetMouseWheelMove();
+        // Added, not set: a frame that runs no tick of the world keeps its wheel and typing for the next one.
+        input.Scroll += Raylib.GetMouseWheelMove();
         input.HasFocus = Raylib.IsWindowFocused();
 
-        float target = TiltEaser.Target(input.KeyHeld(Key.A), input.KeyHeld(Key.D), stickX);
+        float target = TiltEaser.Target(CowboyControls.Held(input, RunAction.SteerLeft), CowboyControls.Held(input, RunAction.SteerRight), stickX);
         var acc = input.Acceleration;
         float eased = tilt.Step(target, dt);
         // A reading set by someone else (the autopilot steers through it) stands while the devices are at rest.
@@ -145,10 +147,10 @@ public sealed class DeviceInput
         input.Dpi = MonitorDpi();
 
         int ch = Raylib.GetCharPressed();
-        if (ch == 0) { if (input.TypedText.Length > 0) input.TypedText = ""; }
-        else
+        if (ch != 0)
         {
             typed.Clear();
+            typed.Append(input.TypedText);
             for (; ch != 0; ch = Raylib.GetCharPressed())
                 if (Rune.IsValid(ch)) typed.Append(new Rune(ch).ToString());
             input.TypedText = typed.ToString();

@@ -28,6 +28,7 @@ public static class MainMenuScene
     public static void Build(World w, IReadOnlyList<MenuEntry> entries)
     {
         BuildBackdrop(w);
+        SoundPanel.BuildMenuMusic(w);
 
         var canvas = w.CreateObject(CanvasName);
         var menuCanvas = canvas.Add(new Canvas());
