@@ -208,7 +208,10 @@ public sealed class PurchaseTests : IDisposable
         var m = Launch(prefs).OpenStore();
         Ready(m);
         Checkout(m, "CoinsBundleButton", buy: true);
-        m.Host.RunUntil(() => Service(m).Ledger.Owed.Count == 0, 5);
+        // The writer thread commits in real time; frames run far faster, so wait on the clock (bounded).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Service(m).Ledger.Owed.Count > 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) { m.Host.RunFrame(); Thread.Sleep(2); }
+        Assert.Empty(Service(m).Ledger.Owed);
         int coins = prefs.GetInt(ProfileKeys.GameLifeTimeCoins);
         Assert.True(coins >= 1000);
         prefs.Dispose();
