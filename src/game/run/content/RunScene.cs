@@ -17,7 +17,7 @@ public static class RunScene
 
     /// <summary>
     /// The run on a long straight fenced road instead of the track: for tests and tools that want the run's own
-    /// rules without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
+    /// behaviour without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
     /// </summary>
     public static void BuildOnStraightRoad(World w)
     {
