@@ -43,7 +43,7 @@ public static class Program
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(seed, log, prefs) { Scenes = scenes };
         world.Services.Log = log;
-        GameSetup.Prepare(world, new GameOptions { Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown });
+        GameSetup.Prepare(world, new GameOptions { Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer });
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
         int code;
         try

@@ -17,6 +17,11 @@ public sealed class GameOptions
     public bool NoPickups;
     /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
     public bool KeepTrackHistory;
+    /// <summary>
+    /// The developer keys that reset or fake progress (the missions' A/S chords, the achievements' R and Y) work.
+    /// Off for players: a stray R would wipe every achievement.
+    /// </summary>
+    public bool DeveloperKeys;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -43,6 +48,7 @@ public static class GameSetup
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
+        o.DeveloperKeys = options.DeveloperKeys;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
         SoundSettings.Apply(world);
     }
