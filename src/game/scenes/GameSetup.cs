@@ -15,6 +15,8 @@ public sealed class GameOptions
     public bool NoPickups;
     /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
     public bool KeepTrackHistory;
+    /// <summary>The folder of the settings file; null keeps the defaults in memory (tests, benchmarks).</summary>
+    public string? SettingsFolder;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -41,12 +43,20 @@ public static class GameSetup
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
+        if (options.SettingsFolder is { } folder)
+        {
+            var settings = GameSettings.Of(world);
+            new SettingsFile(Path.Combine(folder, SettingsFile.FileName)).Load(settings, world.Log);
+            settings.MarkSaved();
+        }
     }
 
     /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
     public static void Finish(World world)
     {
         world.Prefs.Flush();
+        var settings = GameSettings.Of(world);
+        if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);
         if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
     }
 

@@ -49,8 +49,24 @@ public sealed class GameSettings
         if (group == SettingGroup.Controls) Bindings.ResetAll();
     }
 
+    int savedVersion = -1;
+
     /// <summary>Writes the file, if there is one; a failure is logged and the settings stay as they are.</summary>
-    public void Save(Log log) => File?.Save(this, log);
+    public void Save(Log log)
+    {
+        if (File == null) return;
+        File.Save(this, log);
+        savedVersion = Version;
+    }
+
+    /// <summary>Whether the file holds what is in use (a missing file is written at the end, so it documents itself).</summary>
+    public bool IsSaved => savedVersion == Version;
+
+    /// <summary>Called after loading: what was read is what the file holds, unless it was missing or damaged.</summary>
+    public void MarkSaved()
+    {
+        if (File != null && System.IO.File.Exists(File.Path)) savedVersion = Version;
+    }
 
     // ---- typed reads for the code that applies them
 
@@ -62,6 +78,13 @@ public sealed class GameSettings
     public int FrameCap => SettingRows.FrameCaps[values[(int)Setting.FrameCap]];
     /// <summary>Game seconds per real second: 1, or less for the slower game.</summary>
     public float GameSpeed => values[(int)Setting.GameSpeed] / 100f;
+    /// <summary>The names keys are shown by: the player's layout, as the window learned it (QWERTY headless).</summary>
+    public KeyboardLayout Layout { get; set; } = KeyboardLayout.Qwerty;
+
+    /// <summary>The scene the slower game slows: the run; menus keep their pace.</summary>
+    public const string SlowedScene = "m1";
+    public float SpeedIn(string scene) => scene == SlowedScene ? GameSpeed : 1f;
+
     /// <summary>Whether runs played now count apart from the normal board (the slower game).</summary>
     public bool SlowerGame => values[(int)Setting.GameSpeed] < 100;
 }

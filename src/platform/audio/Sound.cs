@@ -45,6 +45,15 @@ public abstract class AudioOutput
 {
     /// <summary>Overall volume from 0 (silent) to 1; the sound settings set it.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Volumes from 0 to 1 of the music and of every other sound, multiplying each source's own.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Sounds named "music" (or "music..." for more pieces) are music; everything else is an effect.</summary>
+    public static bool IsMusic(string sound) => sound.StartsWith("music", StringComparison.Ordinal);
+
+    /// <summary>The music or effects volume that applies to a sound.</summary>
+    public float Gain(string sound) => Math.Clamp(IsMusic(sound) ? MusicVolume : EffectsVolume, 0f, 1f);
     public abstract void Play(SoundSource source);
     public abstract void PlayOneShot(SoundSource source, string sound, float volumeScale);
     public abstract void Stop(SoundSource source);
@@ -60,9 +69,9 @@ public sealed class RecordingAudio : AudioOutput
     /// <summary>Plays kept; past it the oldest quarter goes (a bot left running for hours would grow without end).</summary>
     public int MemoryLimit { get; set; } = 20_000;
     public override void Play(SoundSource s) =>
-        Record(new SoundPlay(s.Sound, s.Object.Name, s.Volume, s.Pitch, s.Loop, s.World.Time.realNow));
+        Record(new SoundPlay(s.Sound, s.Object.Name, s.Volume * Gain(s.Sound), s.Pitch, s.Loop, s.World.Time.realNow));
     public override void PlayOneShot(SoundSource s, string sound, float volumeScale) =>
-        Record(new SoundPlay(sound, s.Object.Name, s.Volume * volumeScale, s.Pitch, false, s.World.Time.realNow));
+        Record(new SoundPlay(sound, s.Object.Name, s.Volume * volumeScale * Gain(sound), s.Pitch, false, s.World.Time.realNow));
 
     void Record(in SoundPlay play)
     {
