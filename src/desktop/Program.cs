@@ -39,7 +39,8 @@ public static class Program
         world.Services.Log = log;
         GameSetup.Prepare(world, new GameOptions
         {
-            Bot = options.Bot, TopDownPath = options.TopDown, SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
+            Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown,
+            SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
         });
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
         try
@@ -92,13 +93,18 @@ public static class Program
         world.Audio = audio;
         world.Device = device;
         world.LoadSceneNow(scene);
-        for (int frame = 0; options.Frames is not { } n || frame < n; frame++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        for (; options.Frames is not { } n || frames < n; )
         {
             world.Update(HeadlessHost.DefaultFrameTime);
             audio.Update();
             world.EndFrame();
+            frames++;
             if (device.QuitRequested || world.QuitRequested) break;
         }
+        // One line of key=value pairs for scripts: how the run went.
+        Console.Out.WriteLine(RunRecord.Summary(world, frames, clock.Elapsed.TotalSeconds));
         return ExitOk;
     }
 

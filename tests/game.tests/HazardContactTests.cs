@@ -113,19 +113,17 @@ public class HazardContactTests
     }
 
     [Fact]
-    public void APiecesObstaclesGoWhenThePieceDoes()
+    public void APiecesObstaclesGoWithThePiece()
     {
         var stage = new HazardStage(5);
-        stage.Controller.roadCleanupTime = 6f;
-        stage.Controller.roadCleanupTimeDualRoad = 7.5f;
         var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.Crates]);
-        stage.Frames(1);
+        stage.Seconds(3);
         var holder = g.collector!;
-        stage.Seconds(7.4f);
-        Assert.False(holder.IsRemoved);
         Assert.True(holder.Placement.ChildCount > 0);
-        stage.Seconds(0.2f);
-        Assert.True(holder.IsRemoved);
+        var crate = holder.Placement.Child(0).Object;
+        stage.W.Remove(g.Object); // its lifetime ran out, or a revival cleared the road
+        stage.Frames(1);
+        Assert.True(holder.IsRemoved && crate.IsRemoved);
     }
 
     [Fact]

@@ -52,10 +52,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(35, s[Setting.MusicVolume]);
         Assert.Equal(120, s[Setting.SteeringSensitivity]);
         Assert.True(s.On(Setting.ColourSafeHazards));
-        Assert.Equal(Key.K, s.Bindings.Get(GameAction.Jump, 0));
-        Assert.Equal(Key.None, s.Bindings.Get(GameAction.Jump, 1));
+        Assert.Equal(Key.K, s.Bindings.Get(RunAction.Jump, 0));
+        Assert.Equal(Key.None, s.Bindings.Get(RunAction.Jump, 1));
         // Fire asked for W, which jump no longer holds: a rebinding made elsewhere in the file is honoured.
-        Assert.Equal(Key.W, s.Bindings.Get(GameAction.Fire, 0));
+        Assert.Equal(Key.W, s.Bindings.Get(RunAction.Fire, 0));
 
         foreach (var (setting, key) in new[] { (Setting.Quality, "display.quality"), (Setting.VSync, "display.vsync"),
                                                (Setting.MasterVolume, "sound.master"), (Setting.EffectsVolume, "sound.effects"),
@@ -64,7 +64,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal(SettingRows.Of(setting).Default, s[setting]);
             Assert.Single(Warnings(log), w => w.Contains($"'{key}'"));
         }
-        Assert.True(s.Bindings.IsDefault(GameAction.Slide));
+        Assert.True(s.Bindings.IsDefault(RunAction.Slide));
         foreach (var key in new[] { "controls.keys.slide", "controls.mystery", "controls.keys.dance", "extras.a", "oops" })
             Assert.Single(Warnings(log), w => w.Contains($"'{key}'"));
         Assert.Equal(10, Warnings(log).Length);
@@ -116,30 +116,32 @@ public sealed class SettingsTests : IDisposable
         var (s, log) = Load();
         var keys = s.Bindings;
 
-        Assert.Equal("F is already bound to Fire.", keys.TryBind(GameAction.Jump, 0, Key.F));
-        Assert.Equal("F11 is kept for the window and menus.", keys.TryBind(GameAction.Jump, 0, Key.F11));
-        Assert.NotNull(keys.TryBind(GameAction.Jump, 0, Key.PadY)); // a pad button in a key slot
-        Assert.NotNull(keys.TryBind(GameAction.Jump, 2, Key.K));    // a key in a pad slot
-        Assert.Equal(Key.W, keys.Get(GameAction.Jump, 0));          // refusals change nothing
+        Assert.Equal("F is already bound to Fire.", keys.TryBind(RunAction.Jump, 0, Key.F));
+        Assert.Equal("F11 is kept for the window.", keys.TryBind(RunAction.Jump, 0, Key.F11));
+        Assert.NotNull(keys.TryBind(RunAction.Jump, 0, Key.PadY)); // a pad button in a key slot
+        Assert.NotNull(keys.TryBind(RunAction.Jump, 2, Key.K));    // a key in a pad slot
+        Assert.Equal(Key.W, keys.Get(RunAction.Jump, 0));          // refusals change nothing
 
         // A swap: fire moves off Space, then jump takes it; the turn keys lose their second key.
-        Assert.Null(keys.TryBind(GameAction.Fire, 0, Key.G));
-        Assert.Null(keys.TryBind(GameAction.Jump, 0, Key.Space));
-        Assert.Null(keys.TryBind(GameAction.TurnLeft, 1, Key.None));
-        Assert.Null(keys.TryBind(GameAction.Pause, 2, Key.PadBack));
+        Assert.Null(keys.TryBind(RunAction.Fire, 0, Key.G));
+        Assert.Null(keys.TryBind(RunAction.Jump, 0, Key.Space));
+        Assert.Null(keys.TryBind(RunAction.TurnLeft, 1, Key.None));
+        Assert.Equal("D-pad left is already bound to Turn left.", keys.TryBind(RunAction.Pause, 3, Key.PadLeft));
+        Assert.Null(keys.TryBind(RunAction.TurnLeft, 3, Key.None));
+        Assert.Null(keys.TryBind(RunAction.Pause, 3, Key.PadLeft));
         s.Set(Setting.SteeringSensitivity, 150);
         s.Save(log);
 
         var (after, log2) = Load();
         Assert.Empty(Warnings(log2));
-        Assert.Equal(Key.Space, after.Bindings.Get(GameAction.Jump, 0));
-        Assert.Equal(Key.G, after.Bindings.Get(GameAction.Fire, 0));
-        Assert.Equal(Key.None, after.Bindings.Get(GameAction.TurnLeft, 1));
-        Assert.Equal(Key.PadBack, after.Bindings.Get(GameAction.Pause, 2));
+        Assert.Equal(Key.Space, after.Bindings.Get(RunAction.Jump, 0));
+        Assert.Equal(Key.G, after.Bindings.Get(RunAction.Fire, 0));
+        Assert.Equal(Key.None, after.Bindings.Get(RunAction.TurnLeft, 1));
+        Assert.Equal(Key.PadLeft, after.Bindings.Get(RunAction.Pause, 3));
         Assert.Equal(150, after[Setting.SteeringSensitivity]);
 
         after.ResetGroup(SettingGroup.Controls);
-        for (var a = GameAction.SteerLeft; a < GameAction.Count; a++) Assert.True(after.Bindings.IsDefault(a));
+        foreach (var a in Enum.GetValues<RunAction>()) Assert.True(after.Bindings.IsDefault(a));
         Assert.Equal(100, after[Setting.SteeringSensitivity]);
     }
 
@@ -149,16 +151,16 @@ public sealed class SettingsTests : IDisposable
         // An AZERTY keyboard, as data: the label each US-named position carries.
         var azerty = KeyboardLayout.Parse("azerty", "Q=A A=Q W=Z Z=W M=,");
         var keys = new GameSettings().Bindings;
-        Assert.Equal("Z / Up", keys.Describe(GameAction.Jump, azerty));
-        Assert.Equal("Q", keys.Describe(GameAction.SteerLeft, azerty));
-        Assert.Equal("Left / A", keys.Describe(GameAction.TurnLeft, azerty));
-        Assert.Equal("W / Up", keys.Describe(GameAction.Jump));
+        Assert.Equal("Z / Up", keys.Describe(RunAction.Jump, azerty));
+        Assert.Equal("Q", keys.Describe(RunAction.SteerLeft, azerty));
+        Assert.Equal("Left / A", keys.Describe(RunAction.TurnLeft, azerty));
+        Assert.Equal("W / Up", keys.Describe(RunAction.Jump));
         // The key printed Z on that keyboard sits where a US keyboard has W: pressing it jumps, untouched by the layout.
         var world = new World(1);
         world.Input.SetKey(Key.W, true);
         world.Update(FixedStep.TickSeconds);
-        Assert.True(keys.WentDown(world.Input, GameAction.Jump));
-        Assert.Equal("Z is already bound to Jump.", keys.TryBind(GameAction.Fire, 0, Key.W, azerty));
+        Assert.True(keys.WentDown(world.Input, RunAction.Jump));
+        Assert.Equal("Z is already bound to Jump.", keys.TryBind(RunAction.Fire, 0, Key.W, azerty));
 
         // A layout no table knows is learned from what the keys type.
         var learned = KeyboardLayout.Qwerty.Copy();
@@ -186,8 +188,8 @@ public sealed class SettingsTests : IDisposable
     {
         var run = new RunStage(p => p.SetInt(ProfileKeys.HighScore, 9999));
         var keys = GameSettings.Of(run.World).Bindings;
-        Assert.Null(keys.TryBind(GameAction.Jump, 0, Key.K));
-        Assert.Null(keys.TryBind(GameAction.Pause, 0, Key.Backspace));
+        Assert.Null(keys.TryBind(RunAction.Jump, 0, Key.K));
+        Assert.Null(keys.TryBind(RunAction.Pause, 0, Key.Backspace));
         run.Seconds(1);
 
         run.Host.Tap(Key.W); // no longer bound

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Input;
 
@@ -141,8 +142,8 @@ public sealed class DeviceInput
         input.Scroll += Raylib.GetMouseWheelMove();
         input.HasFocus = Raylib.IsWindowFocused();
 
-        bool left = Bindings?.Held(input, Game.GameAction.SteerLeft) ?? input.KeyHeld(Key.A);
-        bool right = Bindings?.Held(input, Game.GameAction.SteerRight) ?? input.KeyHeld(Key.D);
+        bool left = Bindings?.Held(input, RunAction.SteerLeft) ?? input.KeyHeld(Key.A);
+        bool right = Bindings?.Held(input, RunAction.SteerRight) ?? input.KeyHeld(Key.D);
         float target = TiltEaser.Target(left, right, stickX, SteeringSensitivity, StickDeadZone, StickCurve);
         var acc = input.Acceleration;
         float eased = tilt.Step(target, dt);

@@ -72,6 +72,7 @@ public sealed partial class CowboyAutopilot : Behaviour
     protected override void EveryFrame()
     {
         if (!Bind()) return;
+        if (PlayMenus()) { SetTilt(0); return; }
         var r = runner!;
         if (r.playerDieFlag || r.dieByFallFlag || GameControllerCowBoy.CowBoyDeathFlag || Time.FrameTime <= 0)
         {

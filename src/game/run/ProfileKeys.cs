@@ -68,6 +68,12 @@ public static class ProfileKeys
     /// <summary>Written, never read.</summary>
     public const string CompletedMissionsUsed = "CompletedMissionsUsed";
 
+    // ---- the newcomer's hint bar (TutorialHints)
+    /// <summary>Runs that have shown the hint bar.</summary>
+    public const string TutorialRuns = "TutorialRuns";
+    /// <summary>The actions the player has used, as <see cref="TutorialActions"/> flags.</summary>
+    public const string TutorialActionsUsed = "TutorialActionsUsed";
+
     public const int MissionCount = 29, TasksPerMission = 3;
 
     /// <summary>Prefixes of the achievement reward flags; each has the tiers 1, 2 and 5.</summary>
@@ -106,6 +112,7 @@ public static class ProfileKeys
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),
             Int(TotalShieldsUsedInGame), Int(ScoreBoosterUsed), Int(MegaHeadStartUsed), Int(MagnetUsed),
             Int(TotalMultipliersCollectedInGame), Int(ScoringInOneRunUsed), Int(CompletedMissionsUsed),
+            Int(TutorialRuns), Int(TutorialActionsUsed),
         };
         foreach (var g in AchievementGroups)
             foreach (var t in AchievementTiers) list.Add(Int(AchievementReward(g, t)));

@@ -71,7 +71,7 @@ public sealed class RunPause : Behaviour
         if (DeathHoldsRun || AdShowing) return; // the death menu and the ad take their own keys
 
         var input = Input;
-        bool key = GameSettings.Of(World).Bindings.WentDown(input, GameAction.Pause);
+        bool key = CowboyControls.Pressed(input, RunAction.Pause);
         switch (State)
         {
             case Phase.Running:

@@ -66,7 +66,9 @@ public sealed partial class PlayerMover2 : Behaviour
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger && ChracterSpeed <= maxSpeed)
             ChracterSpeed += SpeedRise * dt;
 
-        if (MagnetActivate) StartMagnetBegin();
+        // Not while time stands still (the death menu, the pause): no scaled wait ends then, so every frame would
+        // add a routine that none could end until time ran again.
+        if (MagnetActivate && dt > 0) StartMagnetBegin();
 
         var p = Placement;
         if (jumpStartFlag)

@@ -7,6 +7,8 @@ public sealed class GameOptions
 {
     /// <summary>The autopilot plays.</summary>
     public bool Bot;
+    /// <summary>The autopilot leaves the death menu alone, so the run stands at its first death.</summary>
+    public bool BotStopsAtDeath;
     /// <summary>Where to write a top-down map of the road when the run ends, if anywhere.</summary>
     public string? TopDownPath;
     /// <summary>Road pieces carry no obstacles or bandits (geometry runs: the track's soak and tests).</summary>
@@ -38,6 +40,7 @@ public static class GameSetup
     {
         var o = Options(world);
         o.Bot = options.Bot;
+        o.BotStopsAtDeath = options.BotStopsAtDeath;
         o.TopDownPath = options.TopDownPath;
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;

@@ -2,9 +2,6 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>What the player can bind, in the order the controls list shows them.</summary>
-public enum GameAction { SteerLeft, SteerRight, Jump, Slide, TurnLeft, TurnRight, Fire, Pause, HeadStartOffer, ShieldOffer, Count }
-
 /// <summary>
 /// The one place the game's actions meet keys: two keyboard keys and two pad buttons per action. Keys are physical
 /// positions (named as on a US keyboard), so W-A-S-D is Z-Q-S-D on an AZERTY keyboard without any rebinding; only
@@ -15,24 +12,35 @@ public sealed class ControlBindings
 {
     public const int KeySlots = 2, PadSlots = 2, Slots = KeySlots + PadSlots;
 
-    /// <summary>Keys the window and the menus keep: full screen, menu focus and pressing, the screenshot key.</summary>
-    public static readonly Key[] Reserved = [Key.F11, Key.Tab, Key.Enter, Key.P, Key.LeftAlt, Key.RightAlt];
-
-    public static readonly (GameAction Action, string FileName, string Label, Key[] Defaults)[] Table =
+    /// <summary>Keys kept by others, and for what: the window (full screen), the menus (focus and pressing), the
+    /// screenshot key, and the shop's offers at the start of a run.</summary>
+    public static readonly (Key Key, string For)[] Reserved =
     [
-        (GameAction.SteerLeft, "steerLeft", "Steer left", [Key.A, Key.None, Key.None, Key.None]),
-        (GameAction.SteerRight, "steerRight", "Steer right", [Key.D, Key.None, Key.None, Key.None]),
-        (GameAction.Jump, "jump", "Jump", [Key.W, Key.Up, Key.PadA, Key.None]),
-        (GameAction.Slide, "slide", "Slide", [Key.S, Key.Down, Key.PadB, Key.None]),
-        (GameAction.TurnLeft, "turnLeft", "Turn left", [Key.Left, Key.Q, Key.PadLeftBumper, Key.PadLeft]),
-        (GameAction.TurnRight, "turnRight", "Turn right", [Key.Right, Key.E, Key.PadRightBumper, Key.PadRight]),
-        (GameAction.Fire, "fire", "Fire", [Key.Space, Key.F, Key.PadX, Key.PadRightTrigger]),
-        (GameAction.Pause, "pause", "Pause", [Key.Escape, Key.None, Key.PadStart, Key.None]),
-        (GameAction.HeadStartOffer, "takeHeadStart", "Take head start", [Key.Digit1, Key.None, Key.PadY, Key.None]),
-        (GameAction.ShieldOffer, "takeShield", "Take shield", [Key.Digit2, Key.None, Key.PadLeftTrigger, Key.None]),
+        (Key.F11, "the window"), (Key.LeftAlt, "the window"), (Key.RightAlt, "the window"),
+        (Key.Tab, "the menus"), (Key.Enter, "the menus"), (Key.P, "screenshots"),
+        (Key.Digit4, "the shop's offers"), (Key.Digit5, "the shop's offers"), (Key.Digit6, "the shop's offers"),
+        (Key.PadUp, "the shop's offers"), (Key.PadDown, "the shop's offers"), (Key.PadBack, "the shop's offers"),
     ];
 
-    readonly Key[] keys = new Key[(int)GameAction.Count * Slots];
+    /// <summary>Every action, in <see cref="RunAction"/> order (the controls list shows them so): its name in the
+    /// settings file, its label, and its default keys (two keyboard keys, then two pad buttons).</summary>
+    public static readonly (RunAction Action, string FileName, string Label, Key[] Defaults)[] Table =
+    [
+        (RunAction.Jump, "jump", "Jump", [Key.W, Key.Up, Key.PadA, Key.None]),
+        (RunAction.Slide, "slide", "Slide", [Key.S, Key.Down, Key.PadB, Key.None]),
+        (RunAction.TurnLeft, "turnLeft", "Turn left", [Key.Left, Key.Q, Key.PadLeftBumper, Key.PadLeft]),
+        (RunAction.TurnRight, "turnRight", "Turn right", [Key.Right, Key.E, Key.PadRightBumper, Key.PadRight]),
+        (RunAction.Fire, "fire", "Fire", [Key.Space, Key.F, Key.PadX, Key.PadRightTrigger]),
+        (RunAction.SteerLeft, "steerLeft", "Steer left", [Key.A, Key.None, Key.None, Key.None]),
+        (RunAction.SteerRight, "steerRight", "Steer right", [Key.D, Key.None, Key.None, Key.None]),
+        (RunAction.Pause, "pause", "Pause", [Key.Escape, Key.None, Key.PadStart, Key.None]),
+        (RunAction.HeadStartOffer, "takeHeadStart", "Take head start", [Key.Digit1, Key.None, Key.PadY, Key.None]),
+        (RunAction.ShieldOffer, "takeShield", "Take shield", [Key.Digit2, Key.None, Key.PadLeftTrigger, Key.None]),
+    ];
+
+    public static int Actions => Table.Length;
+
+    readonly Key[] keys = new Key[Table.Length * Slots];
 
     public ControlBindings() => ResetAll();
 
@@ -42,16 +50,16 @@ public sealed class ControlBindings
     public static bool IsPad(Key k) => k >= Key.PadA && k <= Key.PadBack;
     public static bool IsPadSlot(int slot) => slot >= KeySlots;
 
-    public Key Get(GameAction a, int slot) => keys[(int)a * Slots + slot];
+    public Key Get(RunAction a, int slot) => keys[(int)a * Slots + slot];
 
-    public bool Held(InputState input, GameAction a)
+    public bool Held(InputState input, RunAction a)
     {
         int at = (int)a * Slots;
         for (int i = 0; i < Slots; i++) { var k = keys[at + i]; if (k != Key.None && input.KeyHeld(k)) return true; }
         return false;
     }
 
-    public bool WentDown(InputState input, GameAction a)
+    public bool WentDown(InputState input, RunAction a)
     {
         int at = (int)a * Slots;
         for (int i = 0; i < Slots; i++) { var k = keys[at + i]; if (k != Key.None && input.KeyDown(k)) return true; }
@@ -59,10 +67,10 @@ public sealed class ControlBindings
     }
 
     /// <summary>The action a key is bound to, if any.</summary>
-    public GameAction? ActionOf(Key key)
+    public RunAction? ActionOf(Key key)
     {
         if (key == Key.None) return null;
-        for (int i = 0; i < keys.Length; i++) if (keys[i] == key) return (GameAction)(i / Slots);
+        for (int i = 0; i < keys.Length; i++) if (keys[i] == key) return (RunAction)(i / Slots);
         return null;
     }
 
@@ -71,14 +79,14 @@ public sealed class ControlBindings
     /// keyboard slot or the other way round, a reserved key, or a key another action has. Binding a key the same
     /// action has in another slot moves it.
     /// </summary>
-    public string? TryBind(GameAction a, int slot, Key key, KeyboardLayout? layout = null)
+    public string? TryBind(RunAction a, int slot, Key key, KeyboardLayout? layout = null)
     {
         if (slot < 0 || slot >= Slots) return "There is no such slot.";
         if (key != Key.None)
         {
             string name = KeyNames.Name(key, layout);
             if (IsPad(key) != IsPadSlot(slot)) return IsPad(key) ? "That slot takes a key, not a pad button." : "That slot takes a pad button, not a key.";
-            if (Array.IndexOf(Reserved, key) >= 0) return $"{name} is kept for the window and menus.";
+            foreach (var (kept, by) in Reserved) if (kept == key) return $"{name} is kept for {by}.";
             var owner = ActionOf(key);
             if (owner is { } other && other != a) return $"{name} is already bound to {Label(other)}.";
             if (owner == a) for (int i = 0; i < Slots; i++) if (keys[(int)a * Slots + i] == key) keys[(int)a * Slots + i] = Key.None;
@@ -88,7 +96,7 @@ public sealed class ControlBindings
         return null;
     }
 
-    public void Reset(GameAction a)
+    public void Reset(RunAction a)
     {
         var defaults = Table[(int)a].Defaults;
         for (int i = 0; i < Slots; i++)
@@ -106,17 +114,17 @@ public sealed class ControlBindings
         Version++;
     }
 
-    public bool IsDefault(GameAction a)
+    public bool IsDefault(RunAction a)
     {
         var defaults = Table[(int)a].Defaults;
         for (int i = 0; i < Slots; i++) if (keys[(int)a * Slots + i] != defaults[i]) return false;
         return true;
     }
 
-    public static string Label(GameAction a) => Table[(int)a].Label;
+    public static string Label(RunAction a) => Table[(int)a].Label;
 
     /// <summary>The keys of an action for a hint ("W / Up"), keyboard keys only, in the player's layout.</summary>
-    public string Describe(GameAction a, KeyboardLayout? layout = null)
+    public string Describe(RunAction a, KeyboardLayout? layout = null)
     {
         string text = "";
         for (int i = 0; i < KeySlots; i++)

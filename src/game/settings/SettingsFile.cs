@@ -123,7 +123,7 @@ public sealed class SettingsFile
     {
         if (keys.ValueKind != JsonValueKind.Object) { log.Warning("Settings: 'controls.keys' is not a section; the default keys are used."); return; }
         var bindings = into.Bindings;
-        var listed = new List<(GameAction action, string key, Key[] wanted)>();
+        var listed = new List<(RunAction action, string key, Key[] wanted)>();
         foreach (var entry in keys.EnumerateObject())
         {
             string key = "controls.keys." + entry.Name;

@@ -114,8 +114,11 @@ public static class HazardTemplates
     /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
     public static readonly Template Nothing = new("Nothing", static _ => { });
 
-    /// <summary>Empty holder copied once per piece: the obstacles of the piece live under it and go with it, when the piece goes.</summary>
-    public static readonly Template ObstacleHolder = new("ObstacleHolder", root => root.AddComponent<HazardHolderLifetime>()) { Recycled = true };
+    /// <summary>
+    /// Empty holder copied once per piece and made the piece's child: the obstacles and bandits of the piece live
+    /// under it and go with the piece, whether it ends its life or a revival clears the road.
+    /// </summary>
+    public static readonly Template ObstacleHolder = new("ObstacleHolder", static _ => { }) { Recycled = true };
 
     /// <summary>
     /// The cowboy's bullet. The template faces away from its flight (it flies along its own negative z). Its volume

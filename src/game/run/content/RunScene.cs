@@ -73,9 +73,9 @@ public static class RunScene
     /// </summary>
     public static void BuildDeathPanelStandIn(World w, RunSceneParts run)
     {
-        var dim = HudBuilder.AddWidget(run.Canvas, "DeathPanelStandIn", new Panel
+        var dim = HudBuilder.AddWidget(run.MenuCanvas, "DeathPanelStandIn", new Panel
         {
-            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "DeathBoard", new Panel
         {
@@ -101,6 +101,8 @@ public static class RunScene
 public sealed class RunSceneParts
 {
     public SceneObject GameController = null!, Cowboy = null!, Canvas = null!, Camera = null!;
+    /// <summary>The run's own menu panels (pause, the stand-in death panel): drawn over the display and its flights.</summary>
+    public SceneObject MenuCanvas = null!;
     public GameControllerCowBoy Controller = null!;
     public PlayerMover2 Runner = null!;
     public AnimationController Animator = null!;
@@ -171,7 +173,7 @@ public sealed class RunSceneParts
         go.Add(new TakeScreenshot());
 
         var canvasObject = w.CreateObject("Canvas");
-        canvasObject.Add(new Canvas());
+        canvasObject.Add(new Canvas { FillsWindow = true });
         run.Canvas = canvasObject;
         run.Hud = HudBuilder.Build(canvasObject, gc, offers);
     }
@@ -202,7 +204,7 @@ public sealed class RunSceneParts
         var runner = run.Runner;
         var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
         // A click on a button is not a shot.
-        tap.Recognized = () => { if (!w.Ui.PointerOverWidget) runner.CowboyDoubleTapByTouch(); };
+        tap.Recognized = () => { if (!w.Ui.PointerOverWidget && RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
         var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
         {
             HeadStartOffer = run.Hud.HeadStartOfferButton,
@@ -210,7 +212,7 @@ public sealed class RunSceneParts
         });
 
         run.Pause = w.CreateObject("RunPause").Add(new RunPause { GameplayInput = [run.Swipes, tap, controls] });
-        HudPause.Build(run.Canvas, run.Pause);
+        run.MenuCanvas = HudPause.Build(w, run.Pause);
         run.Hud.PauseButton.OnClick = run.Pause.Pause;
     }
 }

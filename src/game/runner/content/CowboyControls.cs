@@ -2,29 +2,54 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
+/// <summary>What the player can do in a run, by key. Each row of <see cref="ControlBindings.Table"/> is one of these.</summary>
+public enum RunAction { Jump, Slide, TurnLeft, TurnRight, Fire, SteerLeft, SteerRight, Pause, HeadStartOffer, ShieldOffer }
+
 /// <summary>
 /// Desktop play in the run: keys and gamepad buttons call the same runner entry points as the swipes and the double
-/// tap, by the player's bindings (<see cref="ControlBindings"/>, docs/controls.md). Steering is the host's: it turns
-/// the steer keys and the left stick into the tilt reading.
+/// tap (docs/controls.md). Steering is the host's: it turns the steering keys and the left stick into the tilt
+/// reading. The keys are the player's (<see cref="ControlBindings"/>, rebindable in the settings); the controls, the
+/// host's steering and every on-screen hint read them through here.
 /// </summary>
 public sealed class CowboyControls : Behaviour
 {
+    /// <summary>The current world's bindings.</summary>
+    public static ControlBindings Bindings => GameSettings.Of(World.Current).Bindings;
+
+    /// <summary>The key an on-screen text names for an action: its first keyboard key, in the player's layout.</summary>
+    public static string KeyName(RunAction action)
+    {
+        var keys = Bindings;
+        for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
+            if (keys.Get(action, slot) is var k && k != Key.None) return KeyName(k);
+        return "unbound";
+    }
+
+    public static string KeyName(Key key) => KeyNames.Name(key, GameSettings.Of(World.Current).Layout);
+
+    /// <summary>Any key of the action went down this frame.</summary>
+    public static bool Pressed(InputState input, RunAction action) => Bindings.WentDown(input, action);
+
+    /// <summary>Any key of the action is held.</summary>
+    public static bool Held(InputState input, RunAction action) => Bindings.Held(input, action);
+
     /// <summary>The offer buttons this scene's keys press.</summary>
     public Button? HeadStartOffer, ShieldOffer;
 
     protected override void EveryFrame()
     {
         var input = Input;
+        if (!RunInput.GameplayAllowed(World)) return;
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
         if (runner == null) return;
         var keys = GameSettings.Of(World).Bindings;
-        if (keys.WentDown(input, GameAction.Jump)) runner.CowboyJumpByTouch();
-        if (keys.WentDown(input, GameAction.Slide)) runner.CowboySlideByTouch();
-        if (keys.WentDown(input, GameAction.TurnLeft)) runner.CowboySwipeLeftByTouch();
-        if (keys.WentDown(input, GameAction.TurnRight)) runner.CowboySwipeRightByTouch();
-        if (keys.WentDown(input, GameAction.Fire)) runner.CowboyDoubleTapByTouch();
+        if (keys.WentDown(input, RunAction.Jump)) runner.CowboyJumpByTouch();
+        if (keys.WentDown(input, RunAction.Slide)) runner.CowboySlideByTouch();
+        if (keys.WentDown(input, RunAction.TurnLeft)) runner.CowboySwipeLeftByTouch();
+        if (keys.WentDown(input, RunAction.TurnRight)) runner.CowboySwipeRightByTouch();
+        if (keys.WentDown(input, RunAction.Fire)) runner.CowboyDoubleTapByTouch();
         // The start-of-run offers, for players without a mouse (clicking the panels works too).
-        if (keys.WentDown(input, GameAction.HeadStartOffer)) HeadStartOffer?.Click();
-        if (keys.WentDown(input, GameAction.ShieldOffer)) ShieldOffer?.Click();
+        if (keys.WentDown(input, RunAction.HeadStartOffer)) HeadStartOffer?.Click();
+        if (keys.WentDown(input, RunAction.ShieldOffer)) ShieldOffer?.Click();
     }
 }
