@@ -39,8 +39,7 @@ public sealed partial class DesktopHost
         if (s.Version == appliedVersion) return;
         appliedVersion = s.Version;
 
-        Audio.MusicVolume = s.Fraction(Setting.MusicVolume);
-        Audio.EffectsVolume = s.Fraction(Setting.EffectsVolume);
+        SoundSettings.Apply(world);
         Raylib.SetTargetFPS(s.FrameCap);
         if (s.On(Setting.VSync)) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Renderer.FogScale = FogScaleOf[s[Setting.Quality]];

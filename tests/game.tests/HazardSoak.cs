@@ -6,7 +6,7 @@ namespace Tarnwick.Game.Tests;
 
 /// <summary>
 /// The fairness soak: the autopilot plays scene "m1" for a stretch of game time; every death is recorded with its
-/// cause and the run starts again. Deaths are told apart as the rules tell them: a fall (gap), the terrain (no dying
+/// cause and the run starts again. Deaths are told apart as the run tells them: a fall (gap), the terrain (no dying
 /// phase), and for the dying phase the tag of the contact that began it (obstacle, bullet, sword).
 /// </summary>
 sealed class HazardSoak

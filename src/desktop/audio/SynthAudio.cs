@@ -52,7 +52,6 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
 
     /// <summary>Whether a sound device is playing what we send; false means silence.</summary>
     public bool HasDevice { get; }
-    float appliedMusic = 1f, appliedEffects = 1f;
     public IReadOnlyCollection<string> SoundNames => clips.Keys;
 
     /// <summary>Synthesises the bank and, when <paramref name="useDevice"/> is set, opens the sound device.</summary>
@@ -128,11 +127,11 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
             voice.Streamed = true;
             fixed (byte* type = WavType) voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, clip.Wav, clip.WavBytes);
             voice.Music.Looping = true;
-            Raylib.SetMusicVolume(voice.Music, source.Volume * Gain(source.Sound));
+            Raylib.SetMusicVolume(voice.Music, Audible(source));
             Raylib.SetMusicPitch(voice.Music, pitch);
             Raylib.PlayMusicStream(voice.Music);
         }
-        else voice.Alias = StartAlias(clip, voice.Id, source.Volume * Gain(source.Sound), pitch);
+        else voice.Alias = StartAlias(clip, voice.Id, Audible(source), pitch);
     }
 
     int StartAlias(Clip clip, int owner, float volume, float pitch)
@@ -152,7 +151,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         var clip = Find(sound);
         if (clip == null || !HasDevice) return;
-        StartAlias(clip, 0, Math.Clamp(source.Volume * volumeScale, 0f, 1f) * Gain(sound), Pitch(source.Pitch));
+        StartAlias(clip, 0, Math.Clamp(Audible(source) * volumeScale, 0f, 1f), Pitch(source.Pitch));
     }
 
     public override void Stop(SoundSource source)
@@ -168,13 +167,18 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
         if (!voices.TryGetValue(source, out var voice) || voice.Clip == null) return;
         float pitch = Pitch(source.Pitch);
         if (!HasDevice) return;
-        if (voice.Streamed) { Raylib.SetMusicVolume(voice.Music, source.Volume * Gain(source.Sound)); Raylib.SetMusicPitch(voice.Music, pitch); }
+        if (voice.Streamed) { Raylib.SetMusicVolume(voice.Music, Audible(source)); Raylib.SetMusicPitch(voice.Music, pitch); }
         else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id)
         {
             var alias = voice.Clip.Aliases[voice.Alias];
-            Raylib.SetSoundVolume(alias, source.Volume * Gain(source.Sound));
+            Raylib.SetSoundVolume(alias, Audible(source));
             Raylib.SetSoundPitch(alias, pitch);
         }
+    }
+
+    protected override void GroupChanged(SoundGroup group)
+    {
+        foreach (var source in voices.Keys) if (source.Group == group) Changed(source);
     }
 
     /// <summary>Once a frame: feeds the streams, applies the master volume and finishes sources whose sound ended.</summary>
@@ -184,12 +188,6 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
         {
             appliedMaster = MasterVolume;
             Raylib.SetMasterVolume(Math.Clamp(MasterVolume, 0f, 1f));
-        }
-        // A new music or effects volume reaches the sounds already playing (the music loops for minutes).
-        if (appliedMusic != MusicVolume || appliedEffects != EffectsVolume)
-        {
-            appliedMusic = MusicVolume; appliedEffects = EffectsVolume;
-            foreach (var source in voices.Keys) Changed(source);
         }
         double now = Now;
         finished.Clear();

@@ -26,7 +26,7 @@ public sealed class BotHazards
         public int Seen;
     }
 
-    // ---- what the autopilot assumes of the runner (the runner's rules and the cowboy's model)
+    // ---- what the autopilot assumes of the runner (the runner's behaviour and the cowboy's model)
     /// <summary>The cowboy's half width, metres.</summary>
     public const float CowboyRadius = 0.4f;
     /// <summary>How far inside the road's edge the fences' volumes reach, metres (what the fence line shows).</summary>

@@ -137,7 +137,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     IEnumerator<Wait> Place(float delay)
     {
         yield return Wait.Seconds(delay);
-        // The order of the draws is part of the rules: a seed replays the same road.
+        // The draws keep their order whatever is placed: a seed replays the same road.
         int a = Random.Range(0, obstacles.Length);
         int b = Random.Range(0, obstaclePoints.Length);
         float dx = Random.Range(-Jitter, Jitter);

@@ -29,6 +29,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         HeadStartRefusedNote?.SetActive(false);
         GameBegginingMegaHeadStartButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
+        GrantMegaHeadStart();
+    }
+
+    /// <summary>The head start of an offer, whichever stock paid for it (the caller refuses it inside a turn zone).</summary>
+    public void GrantMegaHeadStart()
+    {
         var gc = Controller();
         var runner = gc.Player!.Require<PlayerMover2>();
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
@@ -55,6 +61,12 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         if (!OffersOpen()) return;
         GameBegginingShieldButton!.SetActive(false);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
+        GrantShield();
+    }
+
+    /// <summary>The shield of an offer, whichever stock paid for it.</summary>
+    public void GrantShield()
+    {
         var gc = Controller();
         if (!GameControllerCowBoy.ShieldDuringGamePlayTrigger)
         {

@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The run-wide shared state. The rules keep it in class-wide fields; here they are class-wide properties over the
+/// The run-wide shared state. The game reads it as class-wide fields; they are class-wide properties over the
 /// running world's state, so parallel test worlds never share a run.
 /// </summary>
 public sealed partial class GameControllerCowBoy

@@ -220,8 +220,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
     // ---------------------------------------------------------------- timed routines
 
     /// <summary>
-    /// The score ticker: 10 points a second of game time, 100 during a mega head start. The rules restart it after
-    /// every tick; looping is the same timing without a new routine ten times a second.
+    /// The score ticker: 10 points a second of game time, 100 during a mega head start. Restarting it after every
+    /// tick and looping is the same timing without a new routine ten times a second.
     /// </summary>
     IEnumerator<Wait> AddScore()
     {

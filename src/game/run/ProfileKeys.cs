@@ -1,3 +1,5 @@
+using Tarnwick.Platform;
+
 namespace Tarnwick.Game;
 
 public enum ProfileValueType { Integer, Text }
@@ -54,6 +56,8 @@ public static class ProfileKeys
     /// <summary>Text: "true" once the user record went to the online database.</summary>
     public const string DataSentFirebase = "DataSentFirebase";
     public const string DataSentFirebaseDefault = "false";
+    /// <summary>Text: what the player has yet to be told about the profile (written by the store, cleared by the menu).</summary>
+    public const string ProfileNotice = PrefStore.NoticeKey;
 
     // ---- missions and achievements
     public const string MissionNumber = "MissionNumber";
@@ -109,6 +113,7 @@ public static class ProfileKeys
             new(SoundKey, ProfileValueType.Text),
             Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault),
             new(DataSentFirebase, ProfileValueType.Text, TextDefault: DataSentFirebaseDefault),
+            new(ProfileNotice, ProfileValueType.Text),
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),
             Int(TotalShieldsUsedInGame), Int(ScoreBoosterUsed), Int(MegaHeadStartUsed), Int(MagnetUsed),
             Int(TotalMultipliersCollectedInGame), Int(ScoringInOneRunUsed), Int(CompletedMissionsUsed),

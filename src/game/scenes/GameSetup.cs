@@ -52,27 +52,31 @@ public static class GameSetup
             new SettingsFile(Path.Combine(folder, SettingsFile.FileName)).Load(settings, world.Log);
             settings.MarkSaved();
         }
+        SoundSettings.Apply(world);
     }
 
-    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
-    public static void Finish(World world)
+    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile). False when
+    /// something asked for could not be written (the error is logged); the host then exits with a failure.</summary>
+    public static bool Finish(World world)
     {
         world.Prefs.Flush();
         var settings = GameSettings.Of(world);
         if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);
-        if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
+        return Options(world).TopDownPath is not { Length: > 0 } path || WriteTopDown(world, path);
     }
 
-    static void WriteTopDown(World world, string path)
+    static bool WriteTopDown(World world, string path)
     {
         try
         {
             TopDownMap.Write(world, path);
             world.Log.Info($"Top-down map of {TrackLog.Of(world).Laid} road pieces written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             world.Log.Error($"Cannot write the top-down map to '{path}': {e.Message}");
+            return false;
         }
     }
 }

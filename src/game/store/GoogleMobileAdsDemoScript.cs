@@ -40,7 +40,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
     {
         AdLimiter = false;
         rewardedScenario = NoScenario;
-        // A later copy removes itself at the end of this frame; the rest still runs for it, as the rules say, and its
+        // A later copy removes itself at the end of this frame; the rest of the frame still runs for it, and its
         // handles are let go when it goes (Removed).
         OneInstance.Claim(this);
         var network = AdNetwork ??= OfflineServices.AdNetwork(World);

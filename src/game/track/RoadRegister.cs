@@ -34,7 +34,7 @@ public sealed class RoadRegister : Behaviour
     public SceneObject? SwipeColliderObjectCenter, SwipeColliderLeftObject, SwipeColliderRightObject;
     public SceneObject? LeftPathCircle, RightPathCircle, LefttPathFence, RightPathFence;
 
-    // What the choice was, for the autopilot, the top-down map and the soak (the rules themselves keep only the
+    // What the choice was, for the autopilot, the top-down map and the soak (the track itself keeps only the
     // run controller's record).
     /// <summary>The exit drawn ("Center", "Left", "Right", "DualRoad"), or null while waiting or when the draw chose nothing.</summary>
     public string? ChosenExit { get; private set; }

@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The road as it was assembled in one world: every piece with where it stood, when it came and went, what it chose,
 /// and what of it was shown when it went; and the cowboy's trail. The top-down map draws it, the autopilot steers by
-/// it and the soak checks the geometry with it. Nothing in the rules reads it.
+/// it and the soak checks the geometry with it. Nothing in the run reads it.
 /// </summary>
 public sealed class TrackLog
 {

@@ -20,6 +20,9 @@ public static class MenuEntries
     public static readonly MenuEntry[] All =
     [
         // new("MissionsButton", "Missions", "Canvas_Missions", "MISSIONS", MissionsPanel.Build),
+        ShopPanels.ShopEntry,
+        ShopPanels.CyclesEntry,
+        SoundPanel.Entry,
     ];
 }
 

@@ -17,7 +17,7 @@ public static class RunScene
 
     /// <summary>
     /// The run on a long straight fenced road instead of the track: for tests and tools that want the run's own
-    /// rules without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
+    /// behaviour without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
     /// </summary>
     public static void BuildOnStraightRoad(World w)
     {
@@ -138,6 +138,8 @@ public sealed class RunSceneParts
         BuildMarkers(w, run);
         BuildOnline(w, run);
         BuildInput(w, run);
+        ShopRunContent.Build(w, run);
+        SoundSettings.Apply(w);
         return run;
     }
 
@@ -164,7 +166,7 @@ public sealed class RunSceneParts
             anim = run.Animator,
             FootstepsSound = run.FootstepsSound.Require<SoundSource>(),
             CowBoyYehawSound = go.Add(new SoundSource { Sound = "yeehaw" }),
-            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true }),
+            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true, Group = SoundGroup.Music }),
             NewScoreSound = go.Add(new SoundSource { Sound = "powerup", Volume = 0.7f, Pitch = 1.2f }),
         };
         go.Add(gc);

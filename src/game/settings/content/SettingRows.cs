@@ -80,7 +80,7 @@ public static class SettingRows
         new(Setting.ShowFps, "display.showFps", "FPS counter", SettingGroup.Display, SettingKind.Toggle, 0),
 
         new(Setting.MasterVolume, "sound.master", "Master volume", SettingGroup.Sound, SettingKind.Percent, 100, Min: 0, Max: 100, Step: 5),
-        new(Setting.MusicVolume, "sound.music", "Music volume", SettingGroup.Sound, SettingKind.Percent, 80, Min: 0, Max: 100, Step: 5),
+        new(Setting.MusicVolume, "sound.music", "Music volume", SettingGroup.Sound, SettingKind.Percent, 100, Min: 0, Max: 100, Step: 5),
         new(Setting.EffectsVolume, "sound.effects", "Effects volume", SettingGroup.Sound, SettingKind.Percent, 100, Min: 0, Max: 100, Step: 5),
         new(Setting.MuteWhenUnfocused, "sound.muteWhenUnfocused", "Mute in background", SettingGroup.Sound, SettingKind.Toggle, 1),
 

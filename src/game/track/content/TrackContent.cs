@@ -10,8 +10,8 @@ namespace Tarnwick.Game;
 /// measures are in <see cref="RoadGeometry"/>.
 /// </summary>
 /// <remarks>
-/// Default states, chosen so that every exit leaves exactly the turn zones and barriers the road needs (the rules
-/// change only some of them per exit):
+/// Default states, chosen so that every exit leaves exactly the turn zones and barriers the road needs (each exit
+/// changes only some of them):
 /// <list type="bullet">
 /// <item>Ordinary piece: its junction's turn zone hidden (shown by "Left"/"Right"), so a "DualRoad" choice, which
 /// goes straight on, leaves none; the junction's side fences shown.</item>
@@ -420,7 +420,7 @@ public static class TrackContent
         return zone;
     }
 
-    /// <summary>The exits of a frame's junction, in the rules' order: left, straight on, right.</summary>
+    /// <summary>The exits of a frame's junction, in the register's order: left, straight on, right.</summary>
     static Placement[] Exits(SceneObject piece, Frame f, float junctionEnd, string prefix)
     {
         float centre = junctionEnd - Junction / 2;
