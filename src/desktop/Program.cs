@@ -45,7 +45,7 @@ public static class Program
         world.Services.Log = log;
         GameSetup.Prepare(world, new GameOptions
         {
-            Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown,
+            Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer,
             SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
         });
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");

@@ -19,6 +19,11 @@ public sealed class GameOptions
     public bool KeepTrackHistory;
     /// <summary>The folder of the settings file; null keeps the defaults in memory (tests, benchmarks).</summary>
     public string? SettingsFolder;
+    /// <summary>
+    /// The developer keys that reset or fake progress (the missions' A/S chords, the achievements' R and Y) work.
+    /// Off for players: a stray R would wipe every achievement.
+    /// </summary>
+    public bool DeveloperKeys;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -45,6 +50,7 @@ public static class GameSetup
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
+        o.DeveloperKeys = options.DeveloperKeys;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
         if (options.SettingsFolder is { } folder)
         {
