@@ -31,11 +31,12 @@ public static class SoundSettings
         Apply(w);
     }
 
-    /// <summary>Sets the two group gains from the profile.</summary>
+    /// <summary>Sets the two group gains from the profile's switches and the settings' music and effects volumes.</summary>
     public static void Apply(World w)
     {
-        w.Audio.SetGroupVolume(SoundGroup.Music, MusicOn(w.Prefs) ? 1f : 0f);
-        w.Audio.SetGroupVolume(SoundGroup.Effects, EffectsOn(w.Prefs) ? 1f : 0f);
+        var settings = GameSettings.Of(w);
+        w.Audio.SetGroupVolume(SoundGroup.Music, MusicOn(w.Prefs) ? settings.Fraction(Setting.MusicVolume) : 0f);
+        w.Audio.SetGroupVolume(SoundGroup.Effects, EffectsOn(w.Prefs) ? settings.Fraction(Setting.EffectsVolume) : 0f);
     }
 
     /// <summary>
