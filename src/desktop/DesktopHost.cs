@@ -16,13 +16,18 @@ public sealed class WindowSettings
     public int TargetFps = DesktopHost.FramesPerSecond;
     public bool Sound = true;
     public string Title = "Tarnwick";
+    /// <summary>Four-sample anti-aliasing; asked of the driver when the window opens.</summary>
+    public bool Antialias;
+    public bool VSync;
+    /// <summary>Exclusive full screen rather than a borderless window over the monitor.</summary>
+    public bool ExclusiveFullscreen;
 }
 
 /// <summary>
 /// The window: each frame fills the input state from the devices, runs the world's frame (steps 1–6), poses rigs,
 /// draws the scene and the widgets, takes any screen captures, then ends the world's frame.
 /// </summary>
-public sealed unsafe class DesktopHost : IDisposable
+public sealed unsafe partial class DesktopHost : IDisposable
 {
     public const int FramesPerSecond = 60;
     /// <summary>Longest frame time the world is given, in seconds: a stall (a drag of the window, a debugger) is not replayed as one giant step.</summary>
@@ -49,19 +54,24 @@ public sealed unsafe class DesktopHost : IDisposable
         this.world = world;
         log = world.Log;
         // raylib cannot recover from a window system that is not there (it crashes), so ask first.
-        var display = DisplayProbe.Problem();
-        if (display != null) throw new InvalidOperationException(display + " Use --headless, or run under xvfb-run.");
-        // raylib's own warnings (a missing sound device, a glyph taller than the font size) are ours to report.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        using var display = DisplayProbe.Open(out var problem);
+        if (problem != null) throw new InvalidOperationException(problem + " Use --headless, or run under xvfb-run.");
+        RaylibLog.Install(log, StopForNoWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        RaylibLog.Opening(true);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        RaylibLog.Opening(false);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI use xvfb-run).");
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         // Escape pauses a run; closing is the window's own business.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
-        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.Fullscreen && settings.ExclusiveFullscreen) Raylib.ToggleFullscreen();
+        else if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         Renderer = new SceneRenderer();
         Text = new TextRenderer(log, FontFinder.Find());
@@ -73,6 +83,19 @@ public sealed unsafe class DesktopHost : IDisposable
         world.Device = Device;
         var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
         world.Input.ScreenSize = new System.Numerics.Vector2(w, h);
+    }
+
+    /// <summary>
+    /// The window could not be had and raylib cannot go back from here: say why and exit. Nothing in the profile has
+    /// changed yet (the first scene loads after the window is up), so there is nothing to flush.
+    /// </summary>
+    void StopForNoWindow(string line)
+    {
+        log.ToStandardError = false; // the one line below is the player's; the log file gets its own
+        log.Error(line);
+        Console.Error.WriteLine($"tarnwick: {line}");
+        log.Close();
+        Environment.Exit(Program.ExitCannotStart);
     }
 
     /// <summary>Holds the loop to 60 frames a second, or lets it run free (benchmarks).</summary>
@@ -90,8 +113,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public bool Frame(string? capturePath = null)
     {
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        ApplySettings();
         input.Fill(world.Input, dt);
-        if (input.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
+        if (input.FullScreenToggled) ToggleFullScreen();
         int ticks = step.Advance(dt);
         long first = step.Ticks - ticks;
         for (int i = 0; i < ticks; i++)
@@ -120,6 +144,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.ClearBackground(Color.Black);
         Renderer.Draw(world, w, h);
         Widgets.Draw(world, w, h);
+        DrawFps(w, h);
         bool saved = true;
         if (capturePath != null) saved = SaveScreen(capturePath);
         for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i]);

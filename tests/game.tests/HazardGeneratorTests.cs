@@ -77,8 +77,9 @@ public class HazardGeneratorTests
     [Fact]
     public void PlacementsComeEveryFourTenthsOfASecondUnderTheHolder()
     {
-        // Find a seed whose piece draws the most placements, seven.
-        for (int seed = 1; ; seed++)
+        // Find a seed whose piece draws the most placements, seven (about one in seven does; the bound turns a broken
+        // draw into a failure, not a hang).
+        for (int seed = 1; seed <= SeedSearchLimit; seed++)
         {
             var stage = new HazardStage(seed);
             var g = stage.Piece(new Vector3(3, 0, 40), yaw: 90, draws: [HazardTemplates.LogPile]);
@@ -100,7 +101,10 @@ public class HazardGeneratorTests
             Assert.Same(g.Object, g.collector!.Parent); // under the piece: it goes with it
             return;
         }
+        Assert.Fail($"No seed up to {SeedSearchLimit} draws {MaxPlacements} placements.");
     }
+
+    const int SeedSearchLimit = 500;
 
     [Fact]
     public void Gate1LandsExactlyOnItsPointAtHeightZeroWhileOthersAreJittered()
