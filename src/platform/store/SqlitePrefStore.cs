@@ -288,8 +288,7 @@ public sealed class SqlitePrefStore : PrefStore
     static bool IsLockConflict(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+    static SqliteConnection Connect(string path, SqliteOpenMode mode) => SqliteDurability.Connect(path, mode);
 
     /// <summary>Opens the live profile, checks it and loads every value into <paramref name="into"/>.</summary>
     static SqliteConnection OpenProfile(string path, PrefTable into)
@@ -299,8 +298,7 @@ public sealed class SqlitePrefStore : PrefStore
         {
             c.Open();
             ReadAndCheck(c, into, create: true);
-            Execute(c, "PRAGMA journal_mode=WAL");
-            Execute(c, "PRAGMA synchronous=FULL");
+            SqliteDurability.Apply(c);
             return c;
         }
         catch (SqliteException e) when (IsDamage(e))

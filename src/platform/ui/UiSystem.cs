@@ -120,7 +120,7 @@ public sealed class UiSystem
 
         if (input.Scroll != 0)
             for (int i = drawOrder.Count - 1; i >= 0; i--)
-                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { sv.ScrollOffset -= input.Scroll * 40; break; }
+                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { if (sv.Vertical) sv.ScrollOffset -= input.Scroll * 40; break; }
 
         Keyboard(input);
     }
@@ -140,10 +140,24 @@ public sealed class UiSystem
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
+        if (Focused is TextField field) { TextEntry(input, field); return; }
         if (input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA) || input.KeyDown(Key.Space) && ArrowsNavigate) Focused.Submit();
         else if (input.KeyDown(Key.Left) || input.KeyDown(Key.PadLeft)) Focused.Adjust(-1);
         else if (input.KeyDown(Key.Right) || input.KeyDown(Key.PadRight)) Focused.Adjust(1);
         else if (input.KeyDown(Key.PadB)) Focused = null;
+    }
+
+    /// <summary>
+    /// A focused text field takes what was typed. The keys that typed it are consumed, so a letter in a name never
+    /// reaches a behaviour's key binding (P for a screenshot, Escape for a pause) in the same frame.
+    /// </summary>
+    static void TextEntry(InputState input, TextField field)
+    {
+        field.Type(input.TypedText);
+        if (input.KeyDown(Key.Backspace)) field.Erase();
+        bool submit = input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA);
+        for (var k = Key.A; k <= Key.Backspace; k++) if (k != Key.Escape && k != Key.Tab) input.Consume(k);
+        if (submit) field.Submit();
     }
 
     /// <summary>Moves the keyboard focus to the next (or previous) focusable widget in drawing order.</summary>
