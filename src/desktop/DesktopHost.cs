@@ -31,6 +31,7 @@ public sealed unsafe class DesktopHost : IDisposable
     readonly World world;
     readonly Log log;
     readonly DeviceInput input = new();
+    readonly FixedStep step = new();
     readonly List<string> captures = new();
     bool disposed;
 
@@ -40,6 +41,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public SynthAudio Audio { get; }
     public DesktopDevice Device { get; }
     public int FramesDrawn { get; private set; }
+    /// <summary>The world's ticks: display frames of any length become ticks of 1/60 s (docs/architecture.md).</summary>
+    public FixedStep Step => step;
 
     public DesktopHost(World world, string screenshotFolder, WindowSettings settings)
     {
@@ -78,16 +81,31 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Whether the player or the game asked to stop.</summary>
     public bool ShouldStop => Raylib.WindowShouldClose() || Device.QuitRequested || world.QuitRequested;
 
-    /// <summary>One whole frame. <paramref name="capturePath"/> saves this frame's picture there as well.</summary>
+    /// <summary>
+    /// One display frame: the devices are read once, then as many ticks of the world run as the time since the last
+    /// frame holds (none on a fast monitor's in-between frames, two at 30 frames a second), and the picture is drawn
+    /// between the last two ticks. A key pressed on a frame that runs no tick reaches the next tick.
+    /// <paramref name="capturePath"/> saves this frame's picture there as well.
+    /// </summary>
     public bool Frame(string? capturePath = null)
     {
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
         input.Fill(world.Input, dt);
         if (input.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
-        world.Update(dt);
+        int ticks = step.Advance(dt);
+        long first = step.Ticks - ticks;
+        for (int i = 0; i < ticks; i++)
+        {
+            DrawBlend.Record(world, first + i + 1);
+            world.Update(FixedStep.TickSeconds);
+            // The last tick's removals wait until it is drawn, as in a frame of one tick.
+            if (i < ticks - 1) world.EndFrame();
+        }
         Audio.Update();
+        Renderer.BlendTick = step.Ticks;
+        Renderer.Blend = step.Blend;
         bool saved = Draw(dt, capturePath);
-        world.EndFrame();
+        if (ticks > 0) world.EndFrame();
         return saved;
     }
 

@@ -11,9 +11,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options == null) return BadUsage(error);
-        if (options.Help) { Console.Out.Write(CommandLine.Usage); return ExitOk; }
+        var read = CommandLine.Read(args);
+        if (read.Error != null) return BadUsage(read.Error);
+        if (read.Action != null) return read.Action.Invoke(); // help, or completions for a shell
+        var options = read.Options!;
 
         var scenes = Scenes();
         var sceneName = options.Scene ?? GameSetup.FirstScene;

@@ -19,6 +19,9 @@ public class CommandLineTests
     [InlineData("--frames 5 --frames 6", "--frames")]
     [InlineData("--screenshot /", "--screenshot")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--scen m1", "did you mean --scene?")]
+    [InlineData("--frame=5", "did you mean --frames?")]
+    [InlineData("--seed --bot", "--seed")]
     public void A_bad_value_prints_one_line_naming_it_and_exits_2(string line, string named)
     {
         var r = Launch.Run(line.Split(' '));
@@ -30,12 +33,50 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_long_value_is_echoed_cut_to_one_short_line()
+    {
+        var r = Launch.Run(["--frames", new string('9', 5000)]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.Err.Trim().Split('\n'));
+        Assert.InRange(r.Err.Length, 20, CommandLine.EchoLength + 80);
+    }
+
+    [Fact]
+    public async Task A_path_that_is_not_valid_text_is_refused_not_turned_into_another_folder()
+    {
+        if (OperatingSystem.IsWindows()) return; // arguments there are UTF-16 already
+        using var dir = new TempFolder();
+        // Bytes that are not UTF-8 reach the program as replacement characters; they must not name a folder.
+        var psi = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec \"$0\" \"$1\" --headless --frames 1 --data-dir \"$2/$(printf 'x\\377y')\"");
+        psi.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
+        psi.ArgumentList.Add(dir.Path);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "tarnwick did not finish");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("--data-dir: the path is not valid text", await err);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void The_shell_completion_directive_suggests_the_options()
+    {
+        var r = Launch.Run(["[suggest:4]", "--sc"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(["--scene", "--screenshot"], r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
         var r = Launch.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
         foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--data-dir", "--seed", "--headless", "--bot", "--topdown", "--width", "--height", "--fullscreen", "--help" })
             Assert.Contains(option, r.Out);
+        Assert.Contains("Exit codes:", r.Out);
     }
 
     [Fact]

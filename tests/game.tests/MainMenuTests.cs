@@ -29,6 +29,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheFirstLaunchGrantAddsToBalancesEarnedBeforeItAndSaturatesAtTheTop()
+    {
+        var host = new HeadlessHost(4, GameSetup.Scenes());
+        var prefs = host.World.Prefs;
+        // A run played before the menu ever showed (a start straight into the run), then the menu.
+        prefs.SetInt(ProfileKeys.GameLifeTimeCoins, 1_042);
+        prefs.SetInt(ProfileKeys.GreenGems, int.MaxValue - 1);
+        host.Load(MainMenuScene.Name);
+        host.RunFrames(2);
+        Assert.InRange(prefs.GetInt(ProfileKeys.GameLifeTimeCoins), 1_042 + 10, 1_042 + 29);
+        Assert.Equal(int.MaxValue, prefs.GetInt(ProfileKeys.GreenGems));
+        Assert.InRange(prefs.GetInt(ProfileKeys.Bullets), 10, 24);
+        Assert.Equal(1, prefs.GetInt(ProfileKeys.FirstTimeInGame));
+    }
+
+    [Fact]
     public void TheMenuRunsTimeAndItsStartButtonLoadsTheRun()
     {
         var host = new HeadlessHost(5, GameSetup.Scenes());

@@ -94,6 +94,19 @@ public class PickupContactTests
     }
 
     [Fact]
+    public void A_coin_or_gem_paid_into_a_full_balance_leaves_it_at_the_top_not_negative()
+    {
+        var run = new RunStage(4);
+        run.W.Prefs.SetInt(ProfileKeys.GameLifeTimeCoins, 2_147_483_644);
+        run.W.Prefs.SetInt(ProfileKeys.GreenGems, int.MaxValue);
+        run.Touch(PickupTemplates.Coin);
+        run.Touch(PickupTemplates.GreenGem);
+        run.Host.RunSeconds(1.2f);
+        Assert.Equal(int.MaxValue, run.W.Prefs.GetInt(ProfileKeys.GameLifeTimeCoins));
+        Assert.Equal(int.MaxValue, run.W.Prefs.GetInt(ProfileKeys.GreenGems));
+    }
+
+    [Fact]
     public void Two_coins_a_fifth_of_a_second_apart_give_two_flights_and_two_rewards_each_a_second_after_its_contact()
     {
         var run = new RunStage();

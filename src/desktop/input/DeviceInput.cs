@@ -129,7 +129,8 @@ public sealed class DeviceInput
         if (pressed) input.PrimaryClickCount = clicks.Press(now, pointer);
         if (pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && !input.PrimaryHeld) input.SetPrimary(true);
         input.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.Scroll = Raylib.GetMouseWheelMove();
+        // Added, not set: a frame that runs no tick of the world keeps its wheel and typing for the next one.
+        input.Scroll += Raylib.GetMouseWheelMove();
         input.HasFocus = Raylib.IsWindowFocused();
 
         float target = TiltEaser.Target(input.KeyHeld(Key.A), input.KeyHeld(Key.D), stickX);
@@ -145,10 +146,10 @@ public sealed class DeviceInput
         input.Dpi = MonitorDpi();
 
         int ch = Raylib.GetCharPressed();
-        if (ch == 0) { if (input.TypedText.Length > 0) input.TypedText = ""; }
-        else
+        if (ch != 0)
         {
             typed.Clear();
+            typed.Append(input.TypedText);
             for (; ch != 0; ch = Raylib.GetCharPressed())
                 if (Rune.IsValid(ch)) typed.Append(new Rune(ch).ToString());
             input.TypedText = typed.ToString();

@@ -34,6 +34,11 @@ public sealed class SceneRenderer : IDisposable
     public int LastCulled { get; private set; }
     public int LastVertices { get; private set; }
 
+    /// <summary>The world's latest tick and how far the display stands past it (see <see cref="DrawBlend"/>);
+    /// a blend of 1 draws everything where it stands.</summary>
+    public long BlendTick { get; set; } = -1;
+    public float Blend { get; set; } = 1f;
+
     public SceneRenderer()
     {
         int largest = 0;
@@ -92,12 +97,12 @@ public sealed class SceneRenderer : IDisposable
         var light = lighting ?? defaultLighting;
         if (camera == null) { DrawSky(light, width, height, null); LastDrawn = LastCulled = LastVertices = 0; return; }
 
-        var cp = camera.Placement;
-        eye = cp.Position;
-        viewForward = cp.Forward;
+        var (eyeAt, eyeTurn) = DrawBlend.View(camera, BlendTick, Blend);
+        eye = eyeAt;
+        viewForward = Vector3.Transform(Vector3.UnitZ, eyeTurn);
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         focalPixels = height * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
-        var view = ViewMath.View(eye, cp.Rotation);
+        var view = ViewMath.View(eye, eyeTurn);
         var projection = ViewMath.Perspective(fov, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
         var viewProjection = view * projection;
         DrawSky(light, width, height, ViewMath.ToScreen(eye + Flat(viewForward) * camera.Far, viewProjection, new Vector2(width, height)));
@@ -142,7 +147,7 @@ public sealed class SceneRenderer : IDisposable
             for (int j = 0; j < comps.Count; j++)
             {
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
-                var m = s.WorldMatrix;
+                var m = DrawBlend.Matrix(s, BlendTick, Blend);
                 var ax = new Vector3(m.M11, m.M12, m.M13);
                 var ay = new Vector3(m.M21, m.M22, m.M23);
                 var az = new Vector3(m.M31, m.M32, m.M33);

@@ -36,7 +36,7 @@ public sealed class PowerUpsValuesUpdater : Behaviour
         }
 
         if (Input.KeyDown(Key.C))
-            Prefs.SetInt(ProfileKeys.GameLifeTimeCoins, Prefs.GetInt(ProfileKeys.GameLifeTimeCoins, 0) + PickupRules.DeveloperCoinGift);
+            Prefs.AddInt(ProfileKeys.GameLifeTimeCoins, PickupRules.DeveloperCoinGift);
     }
 
     static void Show(TextWidget? c, TextWidget? g, TextWidget? s, TextWidget? h, TextWidget? b,

@@ -83,7 +83,7 @@ public sealed class UIEffect : Behaviour
         }
     }
 
-    void AddToProfile(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key, 0) + amount);
+    void AddToProfile(string key, int amount) => Prefs.AddInt(key, amount);
 
     /// <summary>Where an object shows on the screen: a widget's centre in reference pixels, else its x and y.</summary>
     static Vector2 ScreenPoint(SceneObject o)

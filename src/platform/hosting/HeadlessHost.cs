@@ -8,7 +8,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float DefaultFrameTime = 1f / 60f;
+    public const float DefaultFrameTime = FixedStep.TickSeconds;
 
     public World World { get; }
     public float FrameTime { get; set; } = DefaultFrameTime;
@@ -48,6 +48,29 @@ public sealed class HeadlessHost
     }
 
     public void RunFrames(int n) { for (int i = 0; i < n; i++) RunFrame(); }
+
+    /// <summary>
+    /// Runs as a window with a display of that many frames a second would for that long: each display frame runs the
+    /// ticks <paramref name="step"/> gives it (<see cref="FixedStep"/>), after <paramref name="beforeDisplayFrame"/>.
+    /// </summary>
+    public void RunDisplay(float framesPerSecond, float seconds, FixedStep? step = null, Action<World>? beforeDisplayFrame = null)
+    {
+        step ??= new FixedStep();
+        float frame = 1f / framesPerSecond;
+        int frames = (int)MathF.Round(seconds * framesPerSecond);
+        float saved = FrameTime;
+        FrameTime = FixedStep.TickSeconds;
+        try
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                beforeDisplayFrame?.Invoke(World);
+                int ticks = step.Advance(frame);
+                for (int t = 0; t < ticks; t++) RunFrame();
+            }
+        }
+        finally { FrameTime = saved; }
+    }
 
     /// <summary>Runs frames until that many seconds of real (unscaled) frame time have passed.</summary>
     public void RunSeconds(float seconds)

@@ -32,6 +32,11 @@ public sealed class Shape : Component
     public Quaternion Rotation = Quaternion.Identity;
     public bool CastsShadow = true;
 
+    /// <summary>The model matrix before the latest tick, and that tick's number: a host drawing between ticks blends
+    /// from it (<see cref="DrawBlend"/>). A copy handed out again keeps an old number, so it is drawn where it is.</summary>
+    [EngineState] public Matrix4x4 PreviousMatrix;
+    [EngineState] public long PreviousTick = -1;
+
     public Shape() { }
     public Shape(ShapeKind kind, Rgba color, Vector3 size) { Kind = kind; Color = color; Size = size; }
 
@@ -59,6 +64,61 @@ public sealed class Camera : Component
     public float FieldOfView = 60f;
     public float Near = 0.3f;
     public float Far = 600f;
+    /// <summary>Where the camera stood before the latest tick (see <see cref="Shape.PreviousMatrix"/>).</summary>
+    [EngineState] public Vector3 PreviousPosition;
+    [EngineState] public Quaternion PreviousRotation = Quaternion.Identity;
+    [EngineState] public long PreviousTick = -1;
+}
+
+/// <summary>
+/// Drawing between two ticks of the world: before each tick the host records where every shown shape and camera
+/// stands, and draws each one that far along from there to where it stands now. Something that moved further in one
+/// tick than anything in the game runs (a copy placed anew, a revival) is drawn where it is, never smeared.
+/// </summary>
+public static class DrawBlend
+{
+    /// <summary>Metres in one tick beyond which a move is a jump, not a motion (a bullet covers under one).</summary>
+    public const float JumpMetres = 4f;
+
+    /// <summary>Call before running tick number <paramref name="tick"/>.</summary>
+    public static void Record(World world, long tick)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is Shape s) { s.PreviousMatrix = s.WorldMatrix; s.PreviousTick = tick; }
+                else if (comps[j] is Camera c)
+                {
+                    var p = c.Placement;
+                    c.PreviousPosition = p.Position; c.PreviousRotation = p.Rotation; c.PreviousTick = tick;
+                }
+            }
+        }
+    }
+
+    /// <summary>The shape's model matrix <paramref name="blend"/> of the way from before tick <paramref name="tick"/> to now.</summary>
+    public static Matrix4x4 Matrix(Shape s, long tick, float blend)
+    {
+        var now = s.WorldMatrix;
+        if (s.PreviousTick != tick || blend >= 1f) return now;
+        var from = s.PreviousMatrix;
+        if (Vector3.DistanceSquared(from.Translation, now.Translation) > JumpMetres * JumpMetres) return now;
+        return Matrix4x4.Lerp(from, now, blend);
+    }
+
+    public static (Vector3 position, Quaternion rotation) View(Camera c, long tick, float blend)
+    {
+        var p = c.Placement;
+        var position = p.Position; var rotation = p.Rotation;
+        if (c.PreviousTick != tick || blend >= 1f) return (position, rotation);
+        if (Vector3.DistanceSquared(c.PreviousPosition, position) > JumpMetres * JumpMetres) return (position, rotation);
+        return (Vector3.Lerp(c.PreviousPosition, position, blend), Quaternion.Slerp(c.PreviousRotation, rotation, blend));
+    }
 }
 
 /// <summary>Light, sky and fog of a scene; the host reads the first shown one.</summary>

@@ -12,6 +12,21 @@ public abstract class PrefStore : IDisposable
     public abstract void SetString(string key, string value);
 
     /// <summary>
+    /// Adds <paramref name="amount"/> to an integer key (a missing key counts as <paramref name="defaultValue"/>) and
+    /// returns the new value. The sum saturates at the ends of the 32-bit range instead of wrapping: a balance at the
+    /// top stays at the top, never turns negative.
+    /// </summary>
+    public int AddInt(string key, int amount, int defaultValue = 0)
+    {
+        int value = SaturatingAdd(GetInt(key, defaultValue), amount);
+        SetInt(key, value);
+        return value;
+    }
+
+    /// <summary>a + b clamped to [<see cref="int.MinValue"/>, <see cref="int.MaxValue"/>].</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>
     /// Closes the current frame's changes into one batch that is committed as a whole. The engine calls it at the end
     /// of every frame; the game never calls it.
     /// </summary>

@@ -142,8 +142,9 @@ public sealed class UiSystem
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
         if (Focused is TextField field) { TextEntry(input, field); return; }
         if (input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA) || input.KeyDown(Key.Space) && ArrowsNavigate) Focused.Submit();
-        else if (input.KeyDown(Key.Left) || input.KeyDown(Key.PadLeft)) Focused.Adjust(-1);
-        else if (input.KeyDown(Key.Right) || input.KeyDown(Key.PadRight)) Focused.Adjust(1);
+        // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
+        else if (input.KeyDown(Key.Left) || input.KeyDown(Key.PadLeft)) Sideways(-1);
+        else if (input.KeyDown(Key.Right) || input.KeyDown(Key.PadRight)) Sideways(1);
         else if (input.KeyDown(Key.PadB)) Focused = null;
     }
 
@@ -158,6 +159,12 @@ public sealed class UiSystem
         bool submit = input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA);
         for (var k = Key.A; k <= Key.Backspace; k++) if (k != Key.Escape && k != Key.Tab) input.Consume(k);
         if (submit) field.Submit();
+    }
+
+    void Sideways(int direction)
+    {
+        if (Focused is Button) MoveFocus(direction);
+        else Focused!.Adjust(direction);
     }
 
     /// <summary>Moves the keyboard focus to the next (or previous) focusable widget in drawing order.</summary>

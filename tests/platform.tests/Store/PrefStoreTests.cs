@@ -54,6 +54,21 @@ public sealed class PrefStoreTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 5, 5)]
+    [InlineData(2_147_483_644, 93, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void AddingToAnIntegerSaturatesInsteadOfWrapping(int start, int amount, int expected)
+    {
+        using var store = new MemoryPrefStore(new Log());
+        store.SetInt("GameLifeTimeCoins", start);
+        Assert.Equal(expected, store.AddInt("GameLifeTimeCoins", amount));
+        Assert.Equal(expected, store.GetInt("GameLifeTimeCoins"));
+        Assert.Equal(7, store.AddInt("Bullets", 3, defaultValue: 4));
+    }
+
     [Fact]
     public void ValuesSurviveReopenAndBackupsRotateAtThree()
     {

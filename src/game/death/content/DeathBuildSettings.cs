@@ -27,5 +27,8 @@ public sealed class BuildSettings
     /// <summary>Where "Rate us" sends the player.</summary>
     public string StorePageAddress = "https://play.google.com/store/apps/details?id=" + ApplicationId;
 
+    /// <summary>The privacy policy the main menu opens in the browser (http or https only).</summary>
+    public string PrivacyPolicyAddress = "https://brindlecraft.com/tarnwick/privacy";
+
     public static BuildSettings Of(World world) => world.Statics<BuildSettings>();
 }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Scene "MainMenu" (build index 0): the hub between runs. One canvas holds the main panel, the upgrades, store and
+/// leaderboard boards with their back buttons, and one board per row of <see cref="MenuEntries"/>; the controller on
+/// "GameControllerMainMenu" shows one at a time. It also makes the game-wide service objects.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+    public const int BuildIndex = 0;
+    public const string CanvasName = "MenuCanvas";
+
+    // Layout of the main panel (reference pixels from the centre, y down).
+    static readonly Vector2 StartSize = new(380, 96), MainButtonSize = new(270, 72), EntrySize = new(232, 60);
+    const float StartY = -70, MainRowY = 44, EntryRowY = 136, EntryRowStep = 72, EntrySpacing = 248;
+    const int EntriesPerRow = 4;
+    static readonly Vector2 BackButtonSize = new(240, 58);
+    /// <summary>Back buttons sit on the bottom edge of their board.</summary>
+    const float BackButtonY = 288;
+
+    public static void Build(World w) => Build(w, MenuEntries.All);
+
+    /// <summary>Builds the scene with these added panels (tests pass their own).</summary>
+    public static void Build(World w, IReadOnlyList<MenuEntry> entries)
+    {
+        BuildBackdrop(w);
+
+        var canvas = w.CreateObject(CanvasName);
+        canvas.Add(new Canvas());
+        w.CreateObject(MainMenuButtonsController.LoginPanelObjectName, canvas.Placement);
+        var controllerObject = w.CreateObject(MainMenuButtonsController.ObjectName, canvas.Placement);
+        var click = w.CreateObject("BriefCaseSound", controllerObject.Placement).Add(new SoundSource { Sound = "click", Volume = 0.8f });
+        var menu = new MainMenuButtonsController { BriefCaseSound = click };
+
+        var main = Stretch(canvas, "Canvas_Main_Menu");
+        menu.Canvas_Main_Menu = main;
+        BuildMainPanel(main, menu, entries);
+
+        menu.Canvas_Upgrade_Menu = SubBoard(canvas, "Canvas_Upgrade_Menu", "UPGRADES", out _).Object;
+        menu.Upgrade_Menu_BackButton = BackButton(canvas, "Upgrade_Menu_BackButton", () => menu.Upgrade_Menu_BackButton_Click()).Object;
+        menu.Canvas_Store_Menu = SubBoard(canvas, "Canvas_Store_Menu", "STORE", out _).Object;
+        menu.Store_Menu_BackButton = BackButton(canvas, "Store_Menu_BackButton", () => menu.Store_Menu_BackButton_Click()).Object;
+
+        var leaderboard = SubBoard(canvas, "Canvas_Leaderboard", "LEADERBOARD", out var leaderboardBody);
+        menu.Canvas_Leaderboard = leaderboard.Object;
+        MenuKit.Text(leaderboardBody.Object, "LeaderboardEmpty", "The leaderboard opens here.", 30, new(900, 60), Vector2.Zero);
+        BackButton(leaderboard.Object, "LeaderBoardBackButton", () => menu.LeaderBoardBackButton(), BoardBottom);
+        MenuKit.Button(leaderboard.Object, "LeaderBoardShareButton", "Share", () => menu.LeaderBoardShareButton(), BackButtonSize,
+                       new Vector2(300, BoardBottom.Y), color: MenuKit.Sky);
+        menu.leaderBoardSceneObject = BuildLeaderboardProps(w);
+
+        foreach (var entry in entries)
+        {
+            var board = SubBoard(canvas, entry.PanelName, entry.Title, out var body);
+            var back = BackButton(board.Object, entry.PanelName + "_BackButton", () => menu.AddedPanelBack(board.Object), BoardBottom);
+            menu.AddedPanels.Add(board.Object);
+            entry.Build(new MenuPanel(board.Object, body, menu, back));
+        }
+
+        // The controller goes on last, so that its creation (the grant, hiding the leaderboard props) sees every field set.
+        controllerObject.Add(menu);
+        w.Ui.ArrowsNavigate = true;
+        w.Ui.Focus(menu.StartButton);
+
+        DeathContent.BuildServices(w);
+    }
+
+    static void BuildBackdrop(World w)
+    {
+        var cam = w.CreateObject("Main Camera").At(new Vector3(0, 3, -10));
+        cam.Placement.LookAt(new Vector3(0, 1, 30));
+        cam.Add(new Camera());
+        w.CreateObject("Lighting").AddComponent<Lighting>();
+        w.CreateObject("Ground").Add(new Shape(ShapeKind.Plane, Rgba.Hex(0xD9B77E), new Vector3(800, 1, 800)));
+        for (int i = 0; i < 5; i++)
+        {
+            var mesa = w.CreateObject("Mesa").At(new Vector3(-120 + i * 60, 8, 180 + (i % 2) * 40));
+            mesa.Add(new Shape(ShapeKind.Box, Rgba.Hex(0xB5653A), new Vector3(40, 16 + (i % 3) * 6, 30)));
+        }
+    }
+
+    static void BuildMainPanel(SceneObject main, MainMenuButtonsController menu, IReadOnlyList<MenuEntry> entries)
+    {
+        MenuKit.Text(main, "Title", "TARNWICK", 96, new(800, 110), new Vector2(0, 40), anchor: new(0.5f, 0), color: MenuKit.Gold);
+        MenuKit.Text(main, "Tagline", "The endless road west", 30, new(600, 40), new Vector2(0, 146), anchor: new(0.5f, 0));
+
+        MenuKit.Button(main, "FBLoginButton", "Log in", () => menu.FBLoginButtonClicked(), new(170, 52), new Vector2(-206, 24),
+                       anchor: new(1, 0), color: MenuKit.Sky, fontSize: 26);
+        MenuKit.Button(main, "FBLogOutButton", "Log out", () => menu.FBLogOutButtonClicked(), new(170, 52), new Vector2(-24, 24),
+                       anchor: new(1, 0), color: MenuKit.Plank, fontSize: 26);
+
+        menu.StartButton = MenuKit.Button(main, "StartButton", "Start", () => menu.StartButtonClick(), StartSize, new Vector2(0, StartY),
+                                          color: MenuKit.Sage, fontSize: 46);
+        MenuKit.Button(main, "UpgradeButton", "Upgrades", () => menu.Upgrade_Menu_Click(), MainButtonSize, new Vector2(-290, MainRowY));
+        MenuKit.Button(main, "StoreButton", "Store", () => menu.Store_Menu_Click(), MainButtonSize, new Vector2(0, MainRowY));
+        MenuKit.Button(main, "LeaderBoardButton", "Leaderboard", () => menu.LeaderBoardButtonClicked(), MainButtonSize, new Vector2(290, MainRowY));
+
+        for (int i = 0; i < entries.Count; i++)
+        {
+            int row = i / EntriesPerRow, col = i % EntriesPerRow;
+            int inRow = Math.Min(EntriesPerRow, entries.Count - row * EntriesPerRow);
+            float x = (col - (inRow - 1) / 2f) * EntrySpacing;
+            var entry = entries[i];
+            MenuKit.Button(main, entry.ButtonName, entry.Label, () => OpenEntry(menu, entry), EntrySize,
+                           new Vector2(x, EntryRowY + row * EntryRowStep), color: MenuKit.Plank, fontSize: 26, picture: entry.Picture);
+        }
+
+        MenuKit.Button(main, "PrivacyPolicyButton", "Privacy policy", () => menu.PrivacyPolicyClick(), new(230, 50), new Vector2(24, -20),
+                       anchor: new(0, 1), color: MenuKit.Plank, fontSize: 22);
+        MenuKit.Button(main, "QuitButton", "Quit", () => menu.QuitButtonClick(), new(170, 50), new Vector2(-24, -20),
+                       anchor: new(1, 1), color: MenuKit.Rust, fontSize: 26);
+    }
+
+    static void OpenEntry(MainMenuButtonsController menu, MenuEntry entry)
+    {
+        foreach (var p in menu.AddedPanels)
+            if (p.Name == entry.PanelName) { menu.OpenAddedPanel(p); return; }
+    }
+
+    static SceneObject Stretch(SceneObject parent, string name)
+    {
+        var o = parent.World.CreateObject(name, parent.Placement);
+        o.Add(new Panel { Stretch = true, Color = Rgba.Clear, CornerRadius = 0 });
+        return o;
+    }
+
+    static readonly Vector2 BoardBottom = new(0, MenuKit.BoardSize.Y / 2 - 32);
+
+    /// <summary>A hidden full board with a title and an empty content area.</summary>
+    static Panel SubBoard(SceneObject canvas, string name, string title, out Panel body)
+    {
+        var board = MenuKit.Board(canvas, name, MenuKit.BoardSize, Vector2.Zero);
+        MenuKit.Title(board.Object, name + "Title", title);
+        body = MenuKit.Add(board.Object, name + "Body", new Panel
+        {
+            Size = MenuKit.BodySize, Color = Rgba.Clear, CornerRadius = 0, Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
+        }, new Vector2(0, 96));
+        board.Object.SetActive(false);
+        return board;
+    }
+
+    static Button BackButton(SceneObject parent, string name, Action onClick, Vector2? offset = null)
+    {
+        var b = MenuKit.Button(parent, name, "Back", onClick, BackButtonSize, offset ?? new Vector2(0, BackButtonY), fontSize: 30);
+        if (offset == null) b.Object.SetActive(false);
+        return b;
+    }
+
+    /// <summary>A sign post in the world behind the leaderboard board, shown with it.</summary>
+    static SceneObject BuildLeaderboardProps(World w)
+    {
+        var props = w.CreateObject("LeaderboardSceneObject");
+        w.CreateObject("LeaderboardPost", props.Placement).At(new Vector3(-9, 2.5f, 14))
+            .Add(new Shape(ShapeKind.Box, Rgba.Hex(0x6B4423), new Vector3(0.5f, 5, 0.5f)));
+        w.CreateObject("LeaderboardSign", props.Placement).At(new Vector3(-9, 4.5f, 14))
+            .Add(new Shape(ShapeKind.Box, Rgba.Hex(0x8B5A2B), new Vector3(4, 1.5f, 0.3f)));
+        return props;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>The main menu's panels as a keyboard or pad player moves through them.</summary>
+public class MainMenuNavigationTests
+{
+    static HeadlessHost Menu(IReadOnlyList<MenuEntry>? entries = null)
+    {
+        var scenes = new SceneCatalog().Add("m1", 1, RunScene.Build)
+            .Add(MainMenuScene.Name, MainMenuScene.BuildIndex, w => MainMenuScene.Build(w, entries ?? MenuEntries.All));
+        var host = new HeadlessHost(3, scenes);
+        host.Load(MainMenuScene.Name);
+        host.RunFrames(2);
+        return host;
+    }
+
+    static void Press(HeadlessHost host, Key key) { host.Tap(key); host.RunFrames(3); }
+
+    static string? FocusedName(HeadlessHost host) => host.World.Ui.Focused?.Object.Name;
+
+    [Theory]
+    [InlineData(Key.Escape, Key.Enter)]
+    [InlineData(Key.PadB, Key.PadA)]
+    public void EachPanelOpensByKeyAndBackReturnsFocusToItsButton(Key back, Key press)
+    {
+        var host = Menu();
+        Assert.Equal("StartButton", FocusedName(host));
+        foreach (var (button, panel, backButton) in new[]
+                 {
+                     ("UpgradeButton", "Canvas_Upgrade_Menu", "Upgrade_Menu_BackButton"),
+                     ("StoreButton", "Canvas_Store_Menu", "Store_Menu_BackButton"),
+                     ("LeaderBoardButton", "Canvas_Leaderboard", "LeaderBoardBackButton"),
+                 })
+        {
+            while (FocusedName(host) != button) Press(host, Key.Right);
+            Press(host, press);
+            Assert.NotNull(host.World.Find(panel));
+            Assert.NotNull(host.World.Find(backButton));
+            Assert.Null(host.World.Find("Canvas_Main_Menu"));
+            Assert.NotNull(host.World.Ui.Focused);
+
+            Press(host, back);
+            Assert.Null(host.World.Find(panel));
+            Assert.NotNull(host.World.Find("Canvas_Main_Menu"));
+            Assert.Equal(button, FocusedName(host));
+        }
+    }
+
+    [Fact]
+    public void TabWalksEveryMainButtonAndComesRound()
+    {
+        var host = Menu();
+        var seen = new List<string>();
+        for (int i = 0; i < 20 && (seen.Count == 0 || FocusedName(host) != seen[0]); i++)
+        {
+            seen.Add(FocusedName(host)!);
+            Press(host, Key.Tab);
+        }
+        Assert.Contains("StartButton", seen);
+        Assert.Contains("QuitButton", seen);
+        Assert.Contains("PrivacyPolicyButton", seen);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        host.Hold(Key.LeftShift);
+        Press(host, Key.Tab);
+        Assert.Equal(seen[^1], FocusedName(host));
+    }
+
+    [Fact]
+    public void AnAddedEntryGetsAButtonAndABoardWithItsOwnBack()
+    {
+        bool built = false;
+        var entry = new MenuEntry("MissionsButton", "Missions", "Canvas_Missions", "MISSIONS", panel =>
+        {
+            built = true;
+            MenuKit.Button(panel.Body.Object, "MissionSkip", "Skip", () => { }, new Vector2(200, 60), Vector2.Zero);
+        });
+        var host = Menu([entry]);
+        Assert.True(built);
+        Assert.Null(host.World.Find("Canvas_Missions"));
+
+        host.Find("MissionsButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("Canvas_Missions"));
+        Assert.Equal("MissionSkip", FocusedName(host));
+        Assert.Null(host.World.Find("Canvas_Main_Menu"));
+
+        // Another panel opening hides it; Escape from it lands on the main panel.
+        Press(host, Key.Escape);
+        Assert.NotNull(host.World.Find("Canvas_Main_Menu"));
+        Assert.Equal("MissionsButton", FocusedName(host));
+        host.Find("MissionsButton").Require<Button>().Click();
+        host.RunFrames(1);
+        host.Find("Canvas_Missions_BackButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.Null(host.World.Find("Canvas_Missions"));
+        Assert.NotNull(host.World.Find("Canvas_Main_Menu"));
+    }
+
+    [Fact]
+    public void TheLeaderboardPropsStayAfterItsBackUntilAnotherPanelHidesThem()
+    {
+        var host = Menu();
+        Assert.Null(host.World.Find("LeaderboardSceneObject"));
+        host.Find("LeaderBoardButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("LeaderboardSceneObject"));
+        host.Find("LeaderBoardBackButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("LeaderboardSceneObject"));
+        host.Find("UpgradeButton").Require<Button>().Click();
+        host.RunFrames(1);
+        Assert.Null(host.World.Find("LeaderboardSceneObject"));
+    }
+}
