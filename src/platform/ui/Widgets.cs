@@ -221,13 +221,15 @@ public sealed class Slider : Selectable
     public float Min, Max = 1;
     public Action<float>? Changed;
     public Rgba FillColor = Rgba.Hex(0xD9A441);
+    /// <summary>On: the value snaps to whole numbers and the arrows step by one (a two-way switch is 0 to 1).</summary>
+    public bool WholeNumbers;
 
     public float Value
     {
         get => value;
         set
         {
-            float v = Math.Clamp(value, Min, Max);
+            float v = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, Min, Max);
             if (v == this.value) return;
             this.value = v;
             try { Changed?.Invoke(v); }
@@ -236,7 +238,7 @@ public sealed class Slider : Selectable
     }
 
     public float Normalized => Max > Min ? (value - Min) / (Max - Min) : 0;
-    internal override void Adjust(int direction) => Value += (Max - Min) * 0.1f * direction;
+    internal override void Adjust(int direction) => Value += (WholeNumbers ? 1 : (Max - Min) * 0.1f) * direction;
     internal override void Drag(Vector2 pointer)
     {
         var r = Rect;
