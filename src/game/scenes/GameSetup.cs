@@ -47,6 +47,7 @@ public static class GameSetup
     public static void Finish(World world)
     {
         world.Prefs.Flush();
+        OfflineServices.Flush(world, TimeSpan.FromSeconds(2));
         if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
     }
 

@@ -244,12 +244,22 @@ public sealed class OfflineGameBackend : IGameBackend, IDisposable
 
     void Deliver(Action answer) => queue.PostAfter(Settings.BackendDelaySeconds, answer);
 
-    /// <summary>Jobs run one at a time, in order, on a pool thread while there are any; none holds a thread idle.</summary>
+    /// <summary>
+    /// Jobs run one at a time, in order, on a pool thread while there are any; none holds a thread idle. A database
+    /// in memory (headless worlds) has no disk to wait for: its jobs run at once, so a headless run answers at the
+    /// same frame every time.
+    /// </summary>
     void Enqueue(Action job)
     {
         lock (gate)
         {
             if (disposed) return;
+            if (path == null && !running)
+            {
+                try { job(); }
+                catch (Exception e) { log.Error($"Offline backend: {e}"); }
+                return;
+            }
             jobs.Enqueue(job);
             if (running) return;
             running = true;
