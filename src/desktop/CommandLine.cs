@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public int? Seed;
     public bool Headless;
     public bool Bot;
+    public bool Developer;
+    public bool BotStopsAtDeath;
     public string? TopDown;
     public int Width = CommandLine.DefaultWidth;
     public int Height = CommandLine.DefaultHeight;
@@ -66,7 +68,9 @@ public static class CommandLine
         public readonly Option<int?> Seed = Number("--seed", "N", "seed the game's random numbers (default: a new seed each launch)", int.MinValue, int.MaxValue,
                                                    $"a whole number from {int.MinValue} to {int.MaxValue}", signed: true);
         public readonly Option<bool> Headless = Flag("--headless", "run without a window, in fixed 1/60 s frames, as fast as possible");
-        public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays");
+        public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays (and plays the death menu: gems, a video, or a new run)");
+        public readonly Option<bool> BotStopsAtDeath = Flag("--bot-stops-at-death", "the autopilot leaves the death menu alone: the run stands at its first death");
+        public readonly Option<bool> Developer = Flag("--developer", "the developer keys that reset or fake missions and achievements work");
         public readonly Option<string> TopDown = Text("--topdown", "PATH", "write a top-down map of the road to PATH at the end", v => FilePath("--topdown", v));
         public readonly Option<int?> Width = Number("--width", "N", $"window width in pixels (default {DefaultWidth})", MinWidth, MaxSide, $"a whole number of pixels from {MinWidth} to {MaxSide}");
         public readonly Option<int?> Height = Number("--height", "N", $"window height in pixels (default {DefaultHeight})", MinHeight, MaxSide, $"a whole number of pixels from {MinHeight} to {MaxSide}");
@@ -74,7 +78,7 @@ public static class CommandLine
 
         public Symbols()
         {
-            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, TopDown, Width, Height, Fullscreen])
+            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, BotStopsAtDeath, Developer, TopDown, Width, Height, Fullscreen])
                 Root.Options.Add(o);
             // The generated help, then what scripts need to know about how the game ends.
             foreach (var o in Root.Options)
@@ -116,6 +120,8 @@ public static class CommandLine
         Seed = r.GetValue(s.Seed),
         Headless = r.GetValue(s.Headless),
         Bot = r.GetValue(s.Bot),
+        BotStopsAtDeath = r.GetValue(s.BotStopsAtDeath),
+        Developer = r.GetValue(s.Developer),
         TopDown = r.GetValue(s.TopDown),
         Width = r.GetValue(s.Width) ?? DefaultWidth,
         Height = r.GetValue(s.Height) ?? DefaultHeight,

@@ -243,6 +243,6 @@ public static class DemoScene
         view.Bar = bar;
         view.ScrollOffset = 58;
 
-        canvasObject.Add(new SoundSource { Sound = "music", Loop = true, Volume = 0.35f, PlayWhenCreated = true });
+        canvasObject.Add(new SoundSource { Sound = "music", Group = SoundGroup.Music, Loop = true, Volume = 0.35f, PlayWhenCreated = true });
     }
 }

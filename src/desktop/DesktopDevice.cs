@@ -22,7 +22,7 @@ public sealed class DesktopDevice : Device
         ScreenshotFolder = screenshotFolder;
     }
 
-    /// <summary>The names the rules' engine reports for these platforms.</summary>
+    /// <summary>The platform names the game reports (and its analytics record) for these systems.</summary>
     public override string PlatformName =>
         OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
 

@@ -49,12 +49,13 @@ public sealed unsafe class DesktopHost : IDisposable
         this.world = world;
         log = world.Log;
         // raylib cannot recover from a window system that is not there (it crashes), so ask first.
-        var display = DisplayProbe.Problem();
-        if (display != null) throw new InvalidOperationException(display + " Use --headless, or run under xvfb-run.");
-        // raylib's own warnings (a missing sound device, a glyph taller than the font size) are ours to report.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using var display = DisplayProbe.Open(out var problem);
+        if (problem != null) throw new InvalidOperationException(problem + " Use --headless, or run under xvfb-run.");
+        RaylibLog.Install(log, StopForNoWindow);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.Opening(true);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        RaylibLog.Opening(false);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI use xvfb-run).");
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -73,6 +74,19 @@ public sealed unsafe class DesktopHost : IDisposable
         world.Device = Device;
         var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
         world.Input.ScreenSize = new System.Numerics.Vector2(w, h);
+    }
+
+    /// <summary>
+    /// The window could not be had and raylib cannot go back from here: say why and exit. Nothing in the profile has
+    /// changed yet (the first scene loads after the window is up), so there is nothing to flush.
+    /// </summary>
+    void StopForNoWindow(string line)
+    {
+        log.ToStandardError = false; // the one line below is the player's; the log file gets its own
+        log.Error(line);
+        Console.Error.WriteLine($"tarnwick: {line}");
+        log.Close();
+        Environment.Exit(Program.ExitCannotStart);
     }
 
     /// <summary>Holds the loop to 60 frames a second, or lets it run free (benchmarks).</summary>

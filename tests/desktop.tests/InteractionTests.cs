@@ -23,7 +23,7 @@ public class InteractionTests
     {
         public InteractionFactAttribute()
         {
-            if (Xvfb == null || XdoTool == null) Skip = "Needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+            if ((Xvfb == null || XdoTool == null) && !Child.InCi) Skip = Missing;
         }
     }
 
@@ -31,9 +31,11 @@ public class InteractionTests
     {
         public InteractionTheoryAttribute()
         {
-            if (Xvfb == null || XdoTool == null) Skip = "Needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+            if ((Xvfb == null || XdoTool == null) && !Child.InCi) Skip = Missing;
         }
     }
+
+    const string Missing = "Needs Xvfb and xdotool (apt-get install xvfb xdotool).";
 
     // The demo's "Spin the coin" toggle box, in window pixels at 1280×720: inside the box, clear of its tick.
     const int ToggleX = 331, ToggleY = 181;
@@ -80,49 +82,61 @@ public class InteractionTests
     /// <summary>Runs the demo on a private Xvfb server, acts on it once its window is up, and reads the last frame.</summary>
     static T AfterInput<T>(string[] extra, Action<string> act, Func<Image, T> read)
     {
+        if (Xvfb == null || XdoTool == null) throw new InvalidOperationException(Missing);
         using var dir = new TempFolder();
         int display = 200 + Environment.ProcessId % 500;
-        while (File.Exists($"/tmp/.X11-unix/X{display}")) display++;
-        var server = Process.Start(new ProcessStartInfo(Xvfb!, $":{display} -screen 0 1280x720x24 -nolisten tcp")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        while (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) display++;
+        var xvfb = new ProcessStartInfo(Xvfb);
+        foreach (var a in new[] { $":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
+        var (server, _, _) = Child.Start(xvfb);
         try
         {
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            Assert.True(File.Exists($"/tmp/.X11-unix/X{display}"), $"Xvfb :{display} did not start in 10 s");
             var shot = dir.File("after.png");
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
-            { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
             foreach (var a in new[] { "--scene", "demo", "--frames", "300", "--screenshot", shot, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = $":{display}";
-            using var game = Process.Start(psi)!;
-            var err = game.StandardError.ReadToEndAsync();
-            _ = game.StandardOutput.ReadToEndAsync();
-            var xdo = $":{display}";
-            Xdo(xdo, "search", "--sync", "--name", "Tarnwick");
-            Thread.Sleep(700);
-            act(xdo);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the demo did not finish");
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, err.Result);
+            var (game, _, err) = Child.Start(psi);
+            using (game)
+            {
+                try
+                {
+                    var xdo = $":{display}";
+                    // The window is up when xdotool finds it; a game that died first is reported, not waited on.
+                    var found = Xdo(xdo, "search", "--sync", "--name", "Tarnwick");
+                    if (found.ExitCode != 0 || game.HasExited)
+                        Assert.Fail($"the demo's window never appeared (exit {(game.HasExited ? game.ExitCode : -1)}): {Finished(err)}");
+                    Thread.Sleep(700);
+                    act(xdo);
+                    Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the demo did not finish in 60 s");
+                    game.WaitForExit();
+                    if (game.ExitCode != 0) Assert.Fail(Finished(err));
+                }
+                finally { Child.Stop(game); }
+            }
             var image = Raylib.LoadImage(shot);
             try { return read(image); }
             finally { Raylib.UnloadImage(image); }
         }
         finally
         {
-            server.Kill();
-            server.WaitForExit();
+            Child.Stop(server);
+            server.Dispose();
         }
     }
 
-    static void Xdo(string display, params string[] args)
+    static string Finished(Task<string> output) => output.Wait(TimeSpan.FromSeconds(10)) ? output.Result : "(no output)";
+
+    /// <summary>One xdotool command; it may wait for a window, but never longer than 30 s.</summary>
+    static Child.Result Xdo(string display, params string[] args)
     {
-        var psi = new ProcessStartInfo(XdoTool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(XdoTool!);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
+        try { return Child.Run(psi, TimeSpan.FromSeconds(30)); }
+        catch (TimeoutException e) { return new Child.Result(-1, "", e.Message); }
     }
 }

@@ -28,20 +28,6 @@ static class Launch
     /// <summary>Runs tarnwick with the arguments; with <paramref name="window"/> under xvfb-run when it exists.</summary>
     public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 180, (string Name, string Value)? environment = null)
     {
-        var list = args.ToList();
-        var r = RunOnce(list, window, timeoutSeconds, environment);
-        // Under a loaded Xvfb, Mesa's software GL now and then fails to make a context and raylib crashes inside
-        // window creation (SIGSEGV, before the first frame). That is the test machine, not the game: try again.
-        for (int attempt = 1; window && r.ExitCode == 139 && attempt < 3; attempt++)
-        {
-            Thread.Sleep(1000);
-            r = RunOnce(list, window, timeoutSeconds, environment);
-        }
-        return r;
-    }
-
-    static Result RunOnce(List<string> args, bool window, int timeoutSeconds, (string Name, string Value)? environment)
-    {
         ProcessStartInfo psi;
         if (window && XvfbRun != null)
         {
@@ -51,26 +37,18 @@ static class Launch
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add(Dotnet);
         }
+        else if (window && !HasDisplay) throw new InvalidOperationException(WindowSkip);
         else psi = new ProcessStartInfo(Dotnet);
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
         if (!window) psi.Environment.Remove("DISPLAY");
         if (environment is { } e) psi.Environment[e.Name] = e.Value;
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start tarnwick.");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tarnwick {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        var r = Child.Run(psi, TimeSpan.FromSeconds(timeoutSeconds));
+        return new Result(r.ExitCode, r.Out, r.Err);
     }
+
+    public const string WindowSkip = "Needs a display or xvfb-run (apt-get install xvfb xauth); .ci/run installs them.";
 }
 
 /// <summary>A fact that needs a window: skipped, saying why, where neither a display nor xvfb-run exists.</summary>
@@ -78,7 +56,8 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Launch.CanOpenWindow) Skip = "Needs a display or xvfb-run (apt-get install xvfb xauth); .ci/run installs them.";
+        // In CI the test runs anyway and fails, saying what is missing: a window test must never pass by skipping there.
+        if (!Launch.CanOpenWindow && !Child.InCi) Skip = Launch.WindowSkip;
     }
 }
 

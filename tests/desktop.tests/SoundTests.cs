@@ -20,11 +20,13 @@ public class SoundTests
         Assert.Equal(a, SoundBank.Synthesize(name));
     }
 
-    [Fact]
-    public void The_music_loops_without_a_jump_at_the_seam()
+    [Theory]
+    [InlineData("music", SoundBank.MusicLoopSeconds)]
+    [InlineData("menumusic", SoundBank.MenuMusicLoopSeconds)]
+    public void The_music_loops_without_a_jump_at_the_seam(string name, float loopSeconds)
     {
-        var m = SoundBank.Synthesize("music")!;
-        Assert.Equal((int)(SoundBank.MusicLoopSeconds * SoundBank.SampleRate), m.Length);
+        var m = SoundBank.Synthesize(name)!;
+        Assert.Equal((int)(loopSeconds * SoundBank.SampleRate), m.Length);
         float typicalStep = 0;
         for (int i = 1; i < m.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(m[i] - m[i - 1]));
         Assert.True(MathF.Abs(m[0] - m[^1]) <= typicalStep, "the loop point steps further than any sample inside the loop");

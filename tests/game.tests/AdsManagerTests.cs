@@ -67,7 +67,7 @@ public class AdsManagerTests
     [InlineData("rewarded opening", "HandleRewardedAdOpening event received", 0, 0)]
     [InlineData("rewarded closed", "HandleRewardedAdClosed event received", 0, 1)]
     [InlineData("rewarded earned", "HandleRewardedAdRewarded event received for 2.5 coins", 0, 0)]
-    public void Each_event_writes_its_line_and_asks_again_where_the_rules_say(string ev, string line, int newInterstitials, int newVideos)
+    public void Each_event_writes_its_line_and_asks_again_where_it_should(string ev, string line, int newInterstitials, int newVideos)
     {
         var b = new Bench();
         var inter = b.Network.Interstitial;
@@ -239,7 +239,7 @@ public class AdsManagerTests
 
         Assert.Same(first, host.Find("AdManager").Require<GoogleMobileAdsDemoScript>());
         Assert.Single(host.World.Objects, o => o.Name == "AdManager");
-        // The copy ran its start-up (the rules keep that), then let its handles go when it went.
+        // The copy ran its start-up (a one-instance copy keeps that), then let its handles go when it went.
         Assert.Equal(2, network.Rewarded.Count);
         Assert.False(network.Rewarded[1].HasListeners);
         Assert.False(network.Interstitials[1].HasListeners);

@@ -166,6 +166,50 @@ public class BanditTests
         Assert.True(bandit.IsRemoved);
     }
 
+    /// <summary>
+    /// A blade bandit's reach kills a cowboy who walks into it, until the bandit is shot: from the hit on, neither
+    /// its blade nor its body kills while it falls.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AShotBanditsBladeKillsNobodyWhileItFalls(bool shot, bool dies)
+    {
+        var stage = new HazardStage();
+        var cowboy = stage.StillCowboy(new Vector3(0, 0, 20));
+        var bandit = stage.Place(BanditTemplates.Bandit5, new Vector3(0, 0, 30), yaw: 180);
+        stage.Frames(3);
+        if (shot)
+        {
+            Shoot(stage, 27);
+            stage.Frames(6);
+            Assert.True(BodyOf(bandit).BanditHitted);
+        }
+        // Into the reach, then through the body, before the fall is over.
+        cowboy.Position = new Vector3(0, 0, 28.9f);
+        stage.Frames(3);
+        cowboy.Position = new Vector3(0, 0, 30f);
+        stage.Frames(3);
+        Assert.Equal(dies, cowboy.Mover.playerDieFlag);
+    }
+
+    [Fact]
+    public void ABulletFiredBeforeTheHitStillKills()
+    {
+        var stage = new HazardStage();
+        var cowboy = stage.StillCowboy(new Vector3(0, 0, 10));
+        var bandit = stage.Place(BanditTemplates.Bandit1, new Vector3(0, 0, 30), yaw: 180);
+        stage.Frames(3);
+        Assert.Equal(1, Bullets(stage));
+        Shoot(stage, 27);
+        stage.Frames(6);
+        Assert.True(BodyOf(bandit).BanditHitted);
+        stage.Host.RunUntil(() => cowboy.Mover.playerDieFlag, 3);
+        Assert.True(cowboy.Mover.playerDieFlag);
+        stage.W.MakeCurrent();
+        Assert.Equal(DeathKind.BanditBullet, DeathCause.Current);
+    }
+
     [Fact]
     public void BulletsFlyStraightAndGoAfterSevenSeconds()
     {

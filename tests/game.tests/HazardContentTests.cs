@@ -53,7 +53,7 @@ public class HazardContentTests
             bool close = t.Name is "Bandit4" or "Bandit5" or "Bandit8";
             Assert.Equal(close, Bandit_FireBullet.IsCloseRange(b.Name));
             Assert.Equal(close, b.Child("Detection/BladeReach")?.Tag == "Bandit_Sword");
-            // The tags the rules look for, each a direct child of the bandit's root (gaps and the clearing volume take its parent).
+            // The tags the run looks for, each a direct child of the bandit's root (gaps and the clearing volume take its parent).
             Assert.Equal("CowBoy_Bandit_Body", b.RequireChild("Body").Tag);
             Assert.Equal("Bandit_Body", b.RequireChild("GapProbe").Tag);
             Assert.Equal("CowBoy_Bandit", b.RequireChild("ClearProbe").Tag);

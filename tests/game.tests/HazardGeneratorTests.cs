@@ -77,8 +77,9 @@ public class HazardGeneratorTests
     [Fact]
     public void PlacementsComeEveryFourTenthsOfASecondUnderTheHolder()
     {
-        // Find a seed whose piece draws the most placements, seven.
-        for (int seed = 1; ; seed++)
+        // Find a seed whose piece draws the most placements, seven (about one in seven does; the bound turns a broken
+        // draw into a failure, not a hang).
+        for (int seed = 1; seed <= SeedSearchLimit; seed++)
         {
             var stage = new HazardStage(seed);
             var g = stage.Piece(new Vector3(3, 0, 40), yaw: 90, draws: [HazardTemplates.LogPile]);
@@ -97,10 +98,13 @@ public class HazardGeneratorTests
             Assert.Equal(7, made.Count);
             // Waits resume on the first frame at or after their time: each lands within one frame of i × 0.4 s.
             for (int i = 0; i < 7; i++) Assert.InRange(made[i], i * 0.4f - 1e-4f, i * 0.4f + 1.5f / 60);
-            Assert.Null(g.collector!.Parent);
+            Assert.Same(g.Object, g.collector!.Parent); // under the piece: it goes with it
             return;
         }
+        Assert.Fail($"No seed up to {SeedSearchLimit} draws {MaxPlacements} placements.");
     }
+
+    const int SeedSearchLimit = 500;
 
     [Fact]
     public void Gate1LandsExactlyOnItsPointAtHeightZeroWhileOthersAreJittered()
@@ -174,14 +178,16 @@ public class HazardGeneratorTests
         var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.LogPile]);
         stage.Frames(2);
         int before = g.collector!.Placement.ChildCount;
+        int placed = ObstaclesGeneratorScript.Counts(stage.W).Placed;
         stage.W.Remove(g.Object);
         stage.Seconds(3);
-        Assert.Equal(before, g.collector.Placement.ChildCount);
+        Assert.True(g.collector.IsRemoved, "the holder goes with its piece");
+        Assert.Equal(placed, ObstaclesGeneratorScript.Counts(stage.W).Placed);
         Assert.True(before < g.random);
     }
 
     // A placement closer ahead of the cowboy than his reaction distance, or behind him, is left out: nothing can be
-    // jumped, slid under or steered round that appears there. Ahead is measured along his heading.
+    // jumped, slid under or steered round that appears there. Ahead is measured along the road, which here runs his way.
     [Theory]
     [InlineData(20f, 0f, 15.1f, true)]    // 0.75 s at 20 m/s is 15 m
     [InlineData(20f, 0f, 14.9f, false)]
@@ -200,15 +206,16 @@ public class HazardGeneratorTests
         var stage = new HazardStage(seed: 4);
         var cowboy = stage.StillCowboy(new Vector3(0, 0, 0));
         cowboy.Object.Placement.Rotation = Angles.Yaw(heading);
-        cowboy.Position = spot - cowboy.Object.Placement.Forward * ahead + cowboy.Object.Placement.Right * 2f;
+        var at = Vector3.Transform(spot, Angles.Yaw(heading));
+        cowboy.Position = at - cowboy.Object.Placement.Forward * ahead + cowboy.Object.Placement.Right * 2f;
         cowboy.Mover.ChracterSpeed = speed;
-        var g = stage.Piece(Vector3.Zero, draws: [HazardTemplates.Gate1], points: points);
+        var g = stage.Piece(Vector3.Zero, yaw: heading, draws: [HazardTemplates.Gate1], points: points);
         stage.Seconds(3);
         Assert.Equal(placed ? g.random : 0, g.collector!.Placement.ChildCount);
 
         // The same seed with nobody near: the world's draws after the placements are the same either way.
         var far = new HazardStage(seed: 4);
-        var g2 = far.Piece(Vector3.Zero, draws: [HazardTemplates.Gate1], points: points);
+        var g2 = far.Piece(Vector3.Zero, yaw: heading, draws: [HazardTemplates.Gate1], points: points);
         far.Seconds(3);
         Assert.Equal(g.random, g2.random);
         Assert.Equal(g2.random, g2.collector!.Placement.ChildCount);

@@ -6,7 +6,7 @@ namespace Tarnwick.Game.Tests;
 
 /// <summary>
 /// The fairness soak: the autopilot plays scene "m1" for a stretch of game time; every death is recorded with its
-/// cause and the run starts again. Deaths are told apart as the rules tell them: a fall (gap), the terrain (no dying
+/// cause and the run starts again. Deaths are told apart as the run tells them: a fall (gap), the terrain (no dying
 /// phase), and for the dying phase the tag of the contact that began it (obstacle, bullet, sword).
 /// </summary>
 sealed class HazardSoak
@@ -33,6 +33,8 @@ sealed class HazardSoak
         /// time's running ahead of the cowboy (or already behind him).</summary>
         public int Laid, LaidLate;
         public int[] LateBy = [], LaidBy = [];
+        /// <summary>Placements the generator made, and left out as appearing too close ahead.</summary>
+        public int Placed, DroppedLate;
         public int Late { get { int n = 0; foreach (var d in Deaths) if (d.Late) n++; return n; } }
         public readonly List<Death> Deaths = new();
         public int Count(string cause) { int n = 0; foreach (var d in Deaths) if (d.Cause == cause) n++; return n; }
@@ -73,6 +75,8 @@ sealed class HazardSoak
         var laid = w.Statics<Laying>();
         result.Laid = laid.Laid; result.LaidLate = laid.Late;
         result.LateBy = laid.LateBy; result.LaidBy = laid.LaidBy;
+        var counts = ObstaclesGeneratorScript.Counts(w);
+        result.Placed = counts.Placed; result.DroppedLate = counts.DroppedLate;
         return result;
     }
 
@@ -280,6 +284,8 @@ sealed class HazardSoak
         for (int i = 0; i < Causes.Length; i++) all.Append($" {totals[i]} ({100f * totals[i] / Math.Max(1, pieces):0.00}) |");
         all.Append($" {100f * deaths / Math.Max(1, pieces):0.00} | {late} ({100f * late / Math.Max(1, pieces):0.00}) | {laidLate} of {laid} ({100f * laidLate / Math.Max(1, laid):0.0} %) |");
         sb.AppendLine(all.ToString());
+        int placed = results.Sum(r => r.Placed), dropped = results.Sum(r => r.DroppedLate);
+        sb.AppendLine($"placements left out by the late check: {dropped} of {placed + dropped} ({100f * dropped / Math.Max(1, placed + dropped):0.0} %)");
         string[] names = ["on ordinary pieces after an ordinary one", "on ordinary pieces after a dual one", "on dual pieces"];
         for (int k = 0; k < 3; k++)
         {

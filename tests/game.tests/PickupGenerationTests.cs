@@ -55,14 +55,15 @@ public class PickupGenerationTests
     [Fact]
     public void Eleven_placements_come_every_three_tenths_and_the_last_three_seconds_after_the_first()
     {
+        // About one seed in eight draws eleven; the bound turns a broken draw into a failure, not a hang.
         int seed = 1;
-        while (true)
+        for (; seed <= 500; seed++)
         {
             var (probe, g) = Piece(seed, Probe);
             probe.Host.RunFrame();
             if (g.random == 11) break;
-            seed++;
         }
+        Assert.True(seed <= 500, "No seed up to 500 draws eleven placements.");
         var (stage, gen) = Piece(seed, Probe);
         stage.Host.RunFrame();                       // before the first frame: the generator starts its routines
         float start = stage.W.Time.Now;

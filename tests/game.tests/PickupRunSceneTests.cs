@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game.Tests;
 
-/// <summary>The pickup parts of scene "m1": wired where the rules find them, and working in the running scene.</summary>
+/// <summary>The pickup parts of scene "m1": wired where the run finds them, and working in the running scene.</summary>
 public class PickupRunSceneTests
 {
     /// <summary>A run with nothing on the road but what a test puts there: no obstacles, and the road's own pickups cleared.</summary>
@@ -60,7 +60,7 @@ public class PickupRunSceneTests
         Assert.NotNull(gc.MegaHeadStartEffects);
         Assert.False(gc.ShieldStartsEffects!.ActiveSelf);
         Assert.False(gc.MegaHeadStartEffects!.ActiveSelf);
-        // The rules find these by name: exactly one each.
+        // The run finds these by name: exactly one each.
         Assert.Single(host.World.Objects, o => o.Name == "Canvas");
         Assert.Single(host.World.Objects, o => o.Name == "ResurructionPoint");
     }

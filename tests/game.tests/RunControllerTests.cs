@@ -53,12 +53,14 @@ public class RunControllerTests
         Assert.Equal(tutorial, gc.TutorialNorthFlag!.ActiveSelf);
         Assert.False(gc.TutorialTapIcon!.ActiveSelf);
 
-        // The tap icon blinks twice from 2 s on, then the tutorial fires one shot.
+        // The fire hint flashes twice from 2 s on and names the key; it fires nothing itself.
         run.Host.RunUntil(() => gc.TutorialTapIcon.ActiveSelf || run.Now > 3f);
         Assert.Equal(tutorial, gc.TutorialTapIcon.ActiveSelf);
-        run.Seconds(1.5f);
-        Assert.Equal(tutorial ? 1 : 0, run.Count("Shoot"));
-        Assert.Equal(tutorial ? 4 : 5, run.Prefs.GetInt(ProfileKeys.Bullets));
+        Assert.Equal("Press Space to fire", gc.TutorialTapIcon.RequireChild("TutorialTapText").Require<TextWidget>().Text);
+        run.Seconds(2.5f);
+        Assert.False(gc.TutorialTapIcon.ActiveSelf);
+        Assert.Equal(0, run.Count("Shoot"));
+        Assert.Equal(5, run.Prefs.GetInt(ProfileKeys.Bullets));
 
         // The hint leaves after a minute.
         run.Seconds(57f);
@@ -227,14 +229,21 @@ public class RunControllerTests
 
         button.Require<Button>().Click();
 
+        var refused = gc.MegaHeadStartGameBeggining.RequireChild("HeadStartRefused");
         if (inTurnZone)
         {
             Assert.True(button.ActiveSelf);
             Assert.Equal(3, run.Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts));
             Assert.Equal(score, GameControllerCowBoy.DuringGameCurrentScore);
             Assert.False(GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger);
+            // Refused, and the offer says why for a moment.
+            Assert.True(refused.ActiveSelf);
+            Assert.Equal("not in a corner", refused.Require<TextWidget>().Text);
+            run.Seconds(1.6f);
+            Assert.False(refused.ActiveSelf);
             return;
         }
+        Assert.False(refused.ActiveSelf);
         Assert.False(button.ActiveSelf);
         Assert.Equal(2, run.Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts));
         Assert.Equal(score + 200, GameControllerCowBoy.DuringGameCurrentScore);
@@ -243,10 +252,11 @@ public class RunControllerTests
         Assert.Equal(speed, gc.PlayerNormalSpeed);
         Assert.True(gc.IsRoutineRunning("MegaHeadStartDuringGamePlayTimmer"));
 
-        // It ends after its duration and gives the normal speed back; the countdown climbed from -8 toward 0.
-        // Game time since the start less the duration, truncated toward zero: -3.98 shows as -3.
+        // It ends after its duration and gives the normal speed back; the countdown shows the whole seconds left,
+        // 7 down to 0 (4.02 s in, 3.98 s left shows as 3).
+        Assert.Equal("7", gc.ShowMegaHeadStartTimmerText!.Text);
         run.Seconds(4);
-        Assert.Equal("-3", gc.ShowMegaHeadStartTimmerText!.Text);
+        Assert.Equal("3", gc.ShowMegaHeadStartTimmerText.Text);
         run.Seconds(4.1f);
         run.Current();
         Assert.False(GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger);

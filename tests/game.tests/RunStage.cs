@@ -5,7 +5,7 @@ namespace Tarnwick.Game.Tests;
 
 /// <summary>
 /// A headless run of scene "m1" with a profile prepared before the scene loads. Unless asked for the real track,
-/// "m1" is the run on a straight fenced road, so the run's own rules are tested without corners, gaps and bandits.
+/// "m1" is the run on a straight fenced road, so the run's own behaviour is tested without corners, gaps and bandits.
 /// </summary>
 internal sealed class RunStage
 {

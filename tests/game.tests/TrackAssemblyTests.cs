@@ -246,7 +246,7 @@ public class TrackAssemblyTests
     [InlineData(184f, 90f, true, 180f)]
     [InlineData(265f, 270f, true, 270f)]
     [InlineData(45f, 0f, false, 0f)]
-    [InlineData(0f, 180f, false, 0f)]       // the marker's 180 is not one the rules use
+    [InlineData(0f, 180f, false, 0f)]       // the marker's 180 is not one the track uses
     [InlineData(0f, 45f, false, 0f)]
     public void A_trigger_piece_adds_by_the_yaw_classes_of_its_heading_and_its_marker(float yaw, float turn, bool adds, float newYaw)
     {

@@ -1,11 +1,10 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game.Tests;
 
-/// <summary>The road content of "m1" and the prototype pieces: what the rules find on them, their default states, the lifetimes, the map.</summary>
+/// <summary>The road content of "m1" and the prototype pieces: what the run finds on them, their default states, the lifetimes, the map.</summary>
 public class TrackContentTests
 {
     static TrackStage Stage(int seed = 1)
@@ -23,7 +22,7 @@ public class TrackContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Each_path_piece_has_what_the_rules_and_the_generators_look_for(bool dual)
+    public void Each_path_piece_has_what_the_track_and_the_generators_look_for(bool dual)
     {
         var s = Stage();
         var piece = s.Make(dual ? TrackContent.PathDualRoad : TrackContent.Path, new Vector3(0, 0, 500));
@@ -207,7 +206,7 @@ public class TrackContentTests
     // ---------------------------------------------------------------- the top-down map
 
     [Fact]
-    public void The_top_down_map_is_a_valid_png_of_the_road_as_laid()
+    public void The_top_down_map_is_a_png_of_the_road_as_laid()
     {
         var run = new TrackRun(seed: 9, pickups: false).Until(12); // on the centre line, so the trail leaves the sides bare
         Assert.Null(run.Failure);
@@ -221,23 +220,10 @@ public class TrackContentTests
             var image = TopDownMap.Draw(run.Log, out var frame);
             Assert.Equal((image.Width, image.Height), (width, height));
 
-            // Every chunk's CRC holds, and the pixels decompress to one filter byte and three bytes a pixel a row.
-            int at = 8;
-            var idat = new MemoryStream();
-            while (at < png.Length)
-            {
-                int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-                var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-                uint crc = Png.Crc32.Update(0xFFFFFFFFu, png.AsSpan(at + 4, 4 + len)) ^ 0xFFFFFFFFu;
-                Assert.Equal(crc, BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + len)));
-                if (type == "IDAT") idat.Write(png, at + 8, len);
-                at += 12 + len;
-            }
-            idat.Position = 0;
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            var raw = new MemoryStream();
-            z.CopyTo(raw);
-            Assert.Equal(height * (1 + 3 * width), raw.Length);
+            // It decodes to exactly the picture drawn.
+            var decoded = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlue);
+            Assert.Equal((width, height), (decoded.Width, decoded.Height));
+            Assert.Equal(image.Rgb, decoded.Data);
 
             // The last piece's road, off the trail, is road-coloured; the first one's paler; beside the road, background.
             var last = run.Log.Pieces[^1];
@@ -265,12 +251,12 @@ public class TrackContentTests
         try
         {
             GameSetup.Options(run.Host.World).TopDownPath = path;
-            GameSetup.Finish(run.Host.World);
+            Assert.True(GameSetup.Finish(run.Host.World));
             Assert.True(File.Exists(path));
 
             run.Host.ErrorsExpected = true;
             GameSetup.Options(run.Host.World).TopDownPath = Path.Combine(path, "under-a-file.png");
-            GameSetup.Finish(run.Host.World);
+            Assert.False(GameSetup.Finish(run.Host.World));
             Assert.True(run.Host.Log.Contains("Cannot write the top-down map", LogLevel.Error));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }

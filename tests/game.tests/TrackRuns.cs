@@ -122,7 +122,7 @@ internal sealed class TrackRun
     void StartHeadStart()
     {
         // Not in the middle of a corner: a head start that begins during the turn's slow-down keeps the slow speed as
-        // the one to return to (a fault of the run's rules, reported), and one that begins inside a turn zone refuses
+        // the one to return to (a fault of the run, reported), and one that begins inside a turn zone refuses
         // the swipe and never turns by itself (the start-of-run offer refuses to start there for that reason).
         if (GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger || Runner.IsRoutineRunning("SlowDown") || PlayerMover2.TakeTurn)
         { nextHeadStart = Host.World.Time.Now + 0.5f; return; }

@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game.Tests;
 
 /// <summary>
-/// A bare headless world for the track's rules: a run controller that only holds its fields, a cowboy that stands
+/// A bare headless world for the track's behaviours: a run controller that only holds its fields, a cowboy that stands
 /// where a test puts him (his runner does not move him), the footsteps, the turn markers, and what a test adds.
 /// </summary>
 internal sealed class TrackStage
@@ -94,7 +94,7 @@ internal sealed class TrackStage
     public static Template Marker(string name) => new(name, static _ => { });
 
     /// <summary>
-    /// A path piece with the rules' named parts, laid out like an ordinary piece (centre at z = 20, exits at the
+    /// A path piece with the named parts the track looks for, laid out like an ordinary piece (centre at z = 20, exits at the
     /// junction) or, with "Dual" in its name, with a left road whose centre is at (-30, 0, 20).
     /// </summary>
     public static Template PathPiece(string name = "Path") => new(name, root =>

@@ -10,7 +10,7 @@ public static class SoundBank
 
     /// <summary>The sound names content may use (SoundSource.Sound, PlayOneShot). Anything else is silent, with one warning.</summary>
     public static readonly string[] Names =
-        ["footsteps", "jump", "coin", "gem", "powerup", "gunshot", "banditdeath", "yeehaw", "fall", "click", "music"];
+        ["footsteps", "jump", "coin", "gem", "powerup", "gunshot", "banditdeath", "yeehaw", "fall", "click", "music", "menumusic"];
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -30,16 +30,17 @@ public static class SoundBank
             "fall" => Fall(),
             "click" => Click(),
             "music" => Music(),
+            "menumusic" => MenuMusic(),
             _ => null,
         };
-        if (s != null) Normalize(s, Loudness(name), fadeEdges: name != "music");
+        if (s != null) Normalize(s, Loudness(name), fadeEdges: name is not ("music" or "menumusic"));
         return s;
     }
 
     /// <summary>Peak level of each sound, so that effects sit under the music and the voice cuts through.</summary>
     static float Loudness(string name) => name switch
     {
-        "music" => 0.55f, "footsteps" => 0.6f, "click" => 0.5f, "gunshot" => 0.9f, "yeehaw" => 0.85f, _ => 0.75f,
+        "music" or "menumusic" => 0.55f, "footsteps" => 0.6f, "click" => 0.5f, "gunshot" => 0.9f, "yeehaw" => 0.85f, _ => 0.75f,
     };
 
     public static short[] ToPcm16(float[] samples)
@@ -405,6 +406,66 @@ public static class SoundBank
                 phase += hz * vib / SampleRate;
                 float env = Attack(t, 0.03f) * MathF.Min(1f, (n - i) / (float)N(0.04f));
                 s[at + i] += (MathF.Sin(MathF.Tau * phase) * 0.32f + breath.Step(noise.Next()) * 0.03f) * env;
+            }
+        }
+        var result = new float[loop];
+        for (int i = 0; i < s.Length; i++) result[i % loop] += s[i];
+        return result;
+    }
+
+    /// <summary>Seconds in one loop of the menu music: four bars of four beats at 100 beats a minute.</summary>
+    public const float MenuMusicLoopSeconds = 16 * 60f / 100f;
+
+    /// <summary>
+    /// The menu's campfire figure, calmer than the run's: a fingerpicked guitar over C–Am–F–G and a slow
+    /// harmonica-like tune above it. Folded at the loop point like the run's figure, so it loops without a seam.
+    /// </summary>
+    static float[] MenuMusic()
+    {
+        const float beat = 60f / 100f;
+        int loop = N(MenuMusicLoopSeconds);
+        var s = new float[loop + N(2.5f)];
+        // Semitones from A4: the bass, then three chord tones picked upward.
+        int[][] chords =
+        [
+            [-21, -9, -5, -2],   // C: C3, then C4 E4 G4
+            [-24, -12, -9, -5],  // Am: A2, then A3 C4 E4
+            [-16, -4, -12, -7],  // F: F3, then F4 A3 D4 (an open voicing)
+            [-14, -2, -10, -7],  // G: G3, then G4 B3 D4
+        ];
+        uint seed = 300;
+        ReadOnlySpan<int> pick = [0, 2, 3, 1, 2, 3, 1, 3]; // eighth notes through the chord
+        for (int bar = 0; bar < 4; bar++)
+        {
+            var c = chords[bar];
+            for (int e = 0; e < 8; e++)
+            {
+                float at = (bar * 4 + e * 0.5f) * beat;
+                int tone = pick[e];
+                Pluck(s, at, Note(c[tone]), tone == 0 ? 0.8f : 0.4f, tone == 0 ? 2f : 1.2f, seed++, tone == 0 ? 0.25f : 0.45f);
+            }
+        }
+        // The tune, (semitone from A4, start beat, length in beats), a reedy tone with a slow swell.
+        (int note, float start, float length)[] tune =
+        [
+            (7, 0, 2), (4, 2, 1), (2, 3, 1),
+            (4, 4, 3), (0, 7, 1),
+            (0, 8, 1.5f), (2, 9.5f, 0.5f), (4, 10, 2),
+            (2, 12, 3.5f),
+        ];
+        foreach (var (note, start, length) in tune)
+        {
+            float hz = Note(note);
+            int at = N(start * beat), n = N(length * beat);
+            float phase = 0;
+            for (int i = 0; i < n && at + i < s.Length; i++)
+            {
+                float t = T(i);
+                float vib = 1 + 0.008f * MathF.Sin(MathF.Tau * 4.5f * t) * MathF.Min(1, t / 0.4f);
+                phase += hz * vib / SampleRate;
+                float env = Attack(t, 0.12f) * MathF.Min(1f, (n - i) / (float)N(0.15f));
+                float reed = Triangle(phase) * 0.7f + MathF.Sin(MathF.Tau * phase * 2) * 0.15f + Saw(phase) * 0.08f;
+                s[at + i] += reed * env * 0.22f;
             }
         }
         var result = new float[loop];

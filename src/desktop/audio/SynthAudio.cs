@@ -127,11 +127,11 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
             voice.Streamed = true;
             fixed (byte* type = WavType) voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, clip.Wav, clip.WavBytes);
             voice.Music.Looping = true;
-            Raylib.SetMusicVolume(voice.Music, source.Volume);
+            Raylib.SetMusicVolume(voice.Music, Audible(source));
             Raylib.SetMusicPitch(voice.Music, pitch);
             Raylib.PlayMusicStream(voice.Music);
         }
-        else voice.Alias = StartAlias(clip, voice.Id, source.Volume, pitch);
+        else voice.Alias = StartAlias(clip, voice.Id, Audible(source), pitch);
     }
 
     int StartAlias(Clip clip, int owner, float volume, float pitch)
@@ -151,7 +151,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         var clip = Find(sound);
         if (clip == null || !HasDevice) return;
-        StartAlias(clip, 0, Math.Clamp(source.Volume * volumeScale, 0f, 1f), Pitch(source.Pitch));
+        StartAlias(clip, 0, Math.Clamp(Audible(source) * volumeScale, 0f, 1f), Pitch(source.Pitch));
     }
 
     public override void Stop(SoundSource source)
@@ -167,13 +167,18 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
         if (!voices.TryGetValue(source, out var voice) || voice.Clip == null) return;
         float pitch = Pitch(source.Pitch);
         if (!HasDevice) return;
-        if (voice.Streamed) { Raylib.SetMusicVolume(voice.Music, source.Volume); Raylib.SetMusicPitch(voice.Music, pitch); }
+        if (voice.Streamed) { Raylib.SetMusicVolume(voice.Music, Audible(source)); Raylib.SetMusicPitch(voice.Music, pitch); }
         else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id)
         {
             var alias = voice.Clip.Aliases[voice.Alias];
-            Raylib.SetSoundVolume(alias, source.Volume);
+            Raylib.SetSoundVolume(alias, Audible(source));
             Raylib.SetSoundPitch(alias, pitch);
         }
+    }
+
+    protected override void GroupChanged(SoundGroup group)
+    {
+        foreach (var source in voices.Keys) if (source.Group == group) Changed(source);
     }
 
     /// <summary>Once a frame: feeds the streams, applies the master volume and finishes sources whose sound ended.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Game;
 
 namespace Tarnwick.Desktop.Input;
 
@@ -133,7 +134,7 @@ public sealed class DeviceInput
         input.Scroll += Raylib.GetMouseWheelMove();
         input.HasFocus = Raylib.IsWindowFocused();
 
-        float target = TiltEaser.Target(input.KeyHeld(Key.A), input.KeyHeld(Key.D), stickX);
+        float target = TiltEaser.Target(CowboyControls.Held(input, RunAction.SteerLeft), CowboyControls.Held(input, RunAction.SteerRight), stickX);
         var acc = input.Acceleration;
         float eased = tilt.Step(target, dt);
         // A reading set by someone else (the autopilot steers through it) stands while the devices are at rest.

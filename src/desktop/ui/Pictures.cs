@@ -6,13 +6,15 @@ namespace Tarnwick.Desktop.Ui;
 
 /// <summary>
 /// The game's pictures, drawn from shapes so they are crisp at any size and need no image files: "coin", "gem",
-/// "shield", "magnet", "bullet", "star" (head start), "tick", "lock" and "avatar:NAME" (a coloured disc with the
+/// "shield", "magnet", "bullet", "star" (head start), "tick", "lock", the shop's "pearl", "tonic", "booster" (score
+/// booster), "gift" and "cycle", the sound panel's "music", "speaker" and "mute", and "avatar:NAME" (a coloured disc with the
 /// name's initials). An empty name is a plain tinted rectangle (bars, dimmers); an unknown name draws a neutral
 /// placeholder and logs one warning.
 /// </summary>
 public sealed class Pictures
 {
-    public static readonly string[] Names = ["coin", "gem", "shield", "magnet", "bullet", "star", "tick", "lock"];
+    public static readonly string[] Names =
+        ["coin", "gem", "shield", "magnet", "bullet", "star", "tick", "lock", "pearl", "tonic", "booster", "gift", "cycle", "music", "speaker", "mute"];
     public const string AvatarPrefix = "avatar:";
 
     readonly TextRenderer text;
@@ -41,6 +43,14 @@ public sealed class Pictures
             case "star": Star(box); break;
             case "tick": Tick(box); break;
             case "lock": Lock(box); break;
+            case "pearl": Pearl(box); break;
+            case "tonic": Tonic(box); break;
+            case "booster": Booster(box); break;
+            case "gift": Gift(box); break;
+            case "cycle": Cycle(box); break;
+            case "music": MusicNote(box); break;
+            case "speaker": Speaker(box, waves: true); break;
+            case "mute": Speaker(box, waves: false); break;
             default:
                 if (name.StartsWith(AvatarPrefix, StringComparison.Ordinal)) { DrawAvatar(name, box); break; }
                 if (warned.Add(name)) log.Warning($"No picture named '{name}'; a placeholder is drawn.");
@@ -162,6 +172,94 @@ public sealed class Pictures
         Raylib.DrawCircleV(b.P(0.5f, 0.64f), b.S(0.06f), b.C(0x3B2412));
         Raylib.DrawRectangleV(b.P(0.475f, 0.64f), new Vector2(b.S(0.05f), b.S(0.14f)), b.C(0x3B2412));
     }
+
+    static void Pearl(Box b)
+    {
+        var c = b.P(0.5f, 0.52f);
+        Raylib.DrawCircleV(c, b.S(0.4f), b.C(0xB9B2C8));
+        Raylib.DrawCircleV(c, b.S(0.35f), b.C(0xF3EEF8));
+        Raylib.DrawCircleV(b.P(0.56f, 0.58f), b.S(0.22f), b.C(0xE2DAEE));
+        Raylib.DrawCircleV(b.P(0.38f, 0.38f), b.S(0.09f), b.C(0xFFFFFF));
+    }
+
+    /// <summary>A corked brown bottle with a cream label.</summary>
+    static void Tonic(Box b)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(b.P(0.3f, 0.36f), new Vector2(b.S(0.4f), b.S(0.56f))), 0.3f, 6, b.C(0x6B3A1C));
+        Raylib.DrawRectangleV(b.P(0.42f, 0.16f), new Vector2(b.S(0.16f), b.S(0.22f)), b.C(0x6B3A1C));
+        Raylib.DrawRectangleV(b.P(0.43f, 0.08f), new Vector2(b.S(0.14f), b.S(0.1f)), b.C(0xC9A26B));
+        Raylib.DrawRectangleV(b.P(0.3f, 0.52f), new Vector2(b.S(0.4f), b.S(0.22f)), b.C(0xF1E0B8));
+        Raylib.DrawRectangleV(b.P(0.34f, 0.6f), new Vector2(b.S(0.32f), b.S(0.05f)), b.C(0x2F7FA0));
+        Raylib.DrawRectangleV(b.P(0.34f, 0.4f), new Vector2(b.S(0.05f), b.S(0.3f)), b.C(0xFFFFFF, 0.35f));
+    }
+
+    /// <summary>A gold "x2" badge with an upward arrow.</summary>
+    static void Booster(Box b)
+    {
+        var c = b.P(0.5f, 0.5f);
+        Raylib.DrawCircleV(c, b.S(0.46f), b.C(0x7A3B9E));
+        Raylib.DrawCircleV(c, b.S(0.4f), b.C(0xA35BD0));
+        Both(b.P(0.5f, 0.12f), b.P(0.28f, 0.42f), b.P(0.72f, 0.42f), b.C(0xFFD23F));
+        Raylib.DrawRectangleV(b.P(0.42f, 0.4f), new Vector2(b.S(0.16f), b.S(0.44f)), b.C(0xFFD23F));
+    }
+
+    static void Gift(Box b)
+    {
+        Raylib.DrawRectangleV(b.P(0.16f, 0.42f), new Vector2(b.S(0.68f), b.S(0.48f)), b.C(0xC62828));
+        Raylib.DrawRectangleV(b.P(0.12f, 0.3f), new Vector2(b.S(0.76f), b.S(0.14f)), b.C(0xE53935));
+        Raylib.DrawRectangleV(b.P(0.44f, 0.3f), new Vector2(b.S(0.12f), b.S(0.6f)), b.C(0xFFD23F));
+        Both(b.P(0.5f, 0.3f), b.P(0.26f, 0.12f), b.P(0.3f, 0.3f), b.C(0xFFD23F));
+        Both(b.P(0.5f, 0.3f), b.P(0.74f, 0.12f), b.P(0.7f, 0.3f), b.C(0xFFD23F));
+    }
+
+    static void Cycle(Box b)
+    {
+        var ink = b.C(0x2E1C0C);
+        Raylib.DrawRing(b.P(0.24f, 0.64f), b.S(0.13f), b.S(0.19f), 0, 360, 24, ink);
+        Raylib.DrawRing(b.P(0.76f, 0.64f), b.S(0.13f), b.S(0.19f), 0, 360, 24, ink);
+        var red = b.C(0xC62828);
+        float w = b.S(0.06f);
+        Raylib.DrawLineEx(b.P(0.24f, 0.64f), b.P(0.44f, 0.4f), w, red);
+        Raylib.DrawLineEx(b.P(0.44f, 0.4f), b.P(0.7f, 0.4f), w, red);
+        Raylib.DrawLineEx(b.P(0.7f, 0.4f), b.P(0.76f, 0.64f), w, red);
+        Raylib.DrawLineEx(b.P(0.24f, 0.64f), b.P(0.52f, 0.64f), w, red);
+        Raylib.DrawLineEx(b.P(0.52f, 0.64f), b.P(0.44f, 0.4f), w, red);
+        Raylib.DrawLineEx(b.P(0.68f, 0.3f), b.P(0.8f, 0.26f), w, ink);
+        Raylib.DrawRectangleV(b.P(0.36f, 0.32f), new Vector2(b.S(0.16f), b.S(0.05f)), ink);
+    }
+
+    static void MusicNote(Box b)
+    {
+        var ink = b.C(0xFFF3DC);
+        Raylib.DrawEllipse((int)b.P(0.32f, 0.74f).X, (int)b.P(0.32f, 0.74f).Y, b.S(0.13f), b.S(0.1f), ink);
+        Raylib.DrawEllipse((int)b.P(0.7f, 0.66f).X, (int)b.P(0.7f, 0.66f).Y, b.S(0.13f), b.S(0.1f), ink);
+        Raylib.DrawRectangleV(b.P(0.41f, 0.2f), new Vector2(b.S(0.05f), b.S(0.54f)), ink);
+        Raylib.DrawRectangleV(b.P(0.79f, 0.12f), new Vector2(b.S(0.05f), b.S(0.54f)), ink);
+        Both(b.P(0.41f, 0.2f), b.P(0.84f, 0.12f), b.P(0.84f, 0.24f), ink);
+        Both(b.P(0.41f, 0.2f), b.P(0.84f, 0.24f), b.P(0.41f, 0.32f), ink);
+    }
+
+    static void Speaker(Box b, bool waves)
+    {
+        var ink = b.C(0xFFF3DC);
+        Raylib.DrawRectangleV(b.P(0.14f, 0.38f), new Vector2(b.S(0.16f), b.S(0.24f)), ink);
+        Both(b.P(0.28f, 0.38f), b.P(0.5f, 0.18f), b.P(0.5f, 0.82f), ink);
+        Both(b.P(0.28f, 0.38f), b.P(0.5f, 0.82f), b.P(0.28f, 0.62f), ink);
+        if (waves)
+        {
+            Raylib.DrawRing(b.P(0.5f, 0.5f), b.S(0.14f), b.S(0.19f), -50, 50, 12, ink);
+            Raylib.DrawRing(b.P(0.5f, 0.5f), b.S(0.27f), b.S(0.32f), -50, 50, 12, ink);
+        }
+        else
+        {
+            var red = b.C(0xFF6B5E);
+            Raylib.DrawLineEx(b.P(0.6f, 0.36f), b.P(0.86f, 0.64f), b.S(0.07f), red);
+            Raylib.DrawLineEx(b.P(0.86f, 0.36f), b.P(0.6f, 0.64f), b.S(0.07f), red);
+        }
+    }
+
+    /// <summary>A filled triangle whichever way round its corners are given.</summary>
+    static void Both(Vector2 a, Vector2 b, Vector2 c, Color color) { Tri(a, b, c, color); Tri(a, c, b, color); }
 
     static void Placeholder(Box b)
     {

@@ -3,8 +3,9 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// A bandit's body as the cowboy's bullets see it: a hit counts a kill and 50 points, stops the bandit's fire and
-/// plays its death once, however many bullets land.
+/// A bandit's body as the cowboy's bullets see it: a hit counts a kill and 50 points, stops the bandit's fire,
+/// sheathes its blade and plays its death once, however many bullets land. A falling bandit kills nobody; a bullet
+/// it fired before the hit flies on.
 /// </summary>
 public sealed class CowBoyBulletHitDetector : Behaviour
 {
@@ -17,6 +18,8 @@ public sealed class CowBoyBulletHitDetector : Behaviour
     public SceneObject? WholeBandit;
     public AnimationController? animator;
     public Bandit_FireBullet? BanditFireObject;
+    /// <summary>A close-range bandit's reach (tagged "Bandit_Sword"), hidden from the hit on.</summary>
+    public SceneObject? BladeReach;
     public bool BanditHitted;
     public bool FirstCoroutineFlag;
 
@@ -38,6 +41,7 @@ public sealed class CowBoyBulletHitDetector : Behaviour
         Remove(other.Object);
         BanditFireObject!.BulletFireFlag = false;
         BanditHitted = true;
+        BladeReach?.SetActive(false);
     }
 
     protected override void EveryFrame()
@@ -45,6 +49,7 @@ public sealed class CowBoyBulletHitDetector : Behaviour
         if (!BanditHitted || FirstCoroutineFlag) return;
         StartRoutine("DeathBandit");
         BanditFireObject!.BulletFireFlag = false;
+        BladeReach?.SetActive(false);
         FirstCoroutineFlag = true;
     }
 

@@ -37,7 +37,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     public Template[] obstacles = [];
     public SceneObject[] obstaclePoints = [];
     public Template? roadGarbageCollector;
-    /// <summary>This piece's copy of <see cref="roadGarbageCollector"/>; every placed obstacle becomes its child.</summary>
+    /// <summary>This piece's copy of <see cref="roadGarbageCollector"/>, a child of the piece; every placed obstacle becomes its child.</summary>
     public SceneObject? collector;
     public SceneObject? patch2, patch3, patch4;
     public SceneObject? patch2Left, patch2Right, patch2Center;
@@ -52,7 +52,9 @@ public sealed class ObstaclesGeneratorScript : Behaviour
 
     protected override void BeforeFirstFrame()
     {
+        // Under the piece, so that everything laid on it goes with it (a revival removes the standing pieces).
         collector = Create(roadGarbageCollector!);
+        collector.Placement.SetParent(Placement, keepWorld: true);
 
         s2 = Random.Range(1, 7);
         Apply(FormOf(s2), patch2, patch2Left, patch2Right, patch2Center);
@@ -135,7 +137,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     IEnumerator<Wait> Place(float delay)
     {
         yield return Wait.Seconds(delay);
-        // The order of the draws is part of the rules: a seed replays the same road.
+        // The draws keep their order whatever is placed: a seed replays the same road.
         int a = Random.Range(0, obstacles.Length);
         int b = Random.Range(0, obstaclePoints.Length);
         float dx = Random.Range(-Jitter, Jitter);
@@ -155,10 +157,14 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         if (World.Find("Cowboy") is { } cowboy)
         {
             float speed = cowboy.GetComponent<PlayerMover2>()?.ChracterSpeed ?? 0f;
-            if (TooLate(cowboy.Placement.Position, cowboy.Placement.Forward, at, ReactionDistance(template.Name, speed)))
+            if (TooLate(template.Name, speed, cowboy.Placement.Position, cowboy.Placement.Forward, at, point.Forward))
+            {
+                Counts(World).DroppedLate++;
                 yield break;
+            }
         }
 
+        Counts(World).Placed++;
         Create(template, at, point.Rotation, collector!.Placement);
     }
 
@@ -180,17 +186,56 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     }
 
     /// <summary>
-    /// Whether a placement at <paramref name="at"/> is closer than <paramref name="reach"/> ahead of a cowboy at
-    /// <paramref name="cowboy"/> facing <paramref name="heading"/>, or behind him. Measured along his heading on the
-    /// ground, which is never more than the way he has to run (or a shot has to fly) to reach it.
+    /// Whether a placement of the template named <paramref name="name"/> at <paramref name="at"/>, on road running
+    /// <paramref name="road"/> there, comes too late for a cowboy at <paramref name="cowboy"/> facing
+    /// <paramref name="heading"/> and running at <paramref name="speed"/>: closer than its reaction distance along
+    /// the road he has to run, or behind him. A gunman also fires the moment the cowboy is in range, which is a
+    /// straight line: one laid within range is too late if his first shot would meet the cowboy within the
+    /// bandits' reaction time.
     /// </summary>
-    public static bool TooLate(Vector3 cowboy, Vector3 heading, Vector3 at, float reach)
+    public static bool TooLate(string name, float speed, Vector3 cowboy, Vector3 heading, Vector3 at, Vector3 road)
     {
-        var f = new Vector3(heading.X, 0, heading.Z);
-        float length = f.Length();
-        if (length < 1e-4f) return false;
-        return Vector3.Dot(at - cowboy, f) / length < reach;
+        if (RoadDistance(cowboy, heading, at, road) < ReactionDistance(name, speed)) return true;
+        if (!IsBandit(name) || Bandit_FireBullet.IsCloseRange(name)) return false;
+        var d = at - cowboy;
+        float straight = new Vector2(d.X, d.Z).Length();
+        return straight <= BanditTemplates.GunmanRange
+            && straight < BanditReactionSeconds * (MathF.Max(0, speed) + HazardTemplates.BanditBulletSpeed);
     }
+
+    /// <summary>
+    /// Metres the cowboy runs from <paramref name="cowboy"/> to <paramref name="at"/>, on the ground: along the road
+    /// when it runs his way (within 45 degrees), else along his heading to the corner where the road's line crosses
+    /// his and on from there (a piece past a corner he has not taken yet). Negative when it lies behind him.
+    /// </summary>
+    public static float RoadDistance(Vector3 cowboy, Vector3 heading, Vector3 at, Vector3 road)
+    {
+        var f = Flat(heading);
+        var r = Flat(road);
+        var d = new Vector3(at.X - cowboy.X, 0, at.Z - cowboy.Z);
+        if (f == Vector3.Zero) return float.PositiveInfinity;
+        if (r == Vector3.Zero) return Vector3.Dot(d, f);
+        float along = Vector3.Dot(f, r);
+        // His way, or a road he would have to come back along (only a head start's lap brings one round).
+        if (MathF.Abs(along) >= MathF.Sqrt(0.5f)) return along > 0 ? Vector3.Dot(d, r) : Vector3.Dot(d, f);
+        float toCorner = Vector3.Dot(d, f);
+        return toCorner + MathF.Abs(Vector3.Dot(d, r));
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0, v.Z);
+        float length = f.Length();
+        return length < 1e-4f ? Vector3.Zero : f / length;
+    }
+
+    /// <summary>Placements made and left out as too late, over the world's life (the soak and the run summary report them).</summary>
+    public sealed class PlacementCounts
+    {
+        public int Placed, DroppedLate;
+    }
+
+    public static PlacementCounts Counts(World w) => w.Statics<PlacementCounts>();
 
     public static bool IsBandit(string name) => Contains(name, "Bandit");
 

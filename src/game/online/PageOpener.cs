@@ -48,7 +48,7 @@ public sealed class PageMessage : Behaviour
         var root = w.CreateObject(ObjectName);
         root.Add(new Canvas { SortOrder = SortOrder });
         var backdrop = w.CreateObject("PageMessageBackdrop", root.Placement);
-        backdrop.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true });
+        backdrop.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true });
         var card = w.CreateObject("PageMessageCard", backdrop.Placement);
         card.Add(new Panel { Size = new(760, 300), Color = Paper, BorderColor = Ink, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true });
         Text(card, "PageMessageHeading", Heading, 32, Ink, new(0, 26), new(700, 44));

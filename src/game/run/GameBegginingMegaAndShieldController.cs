@@ -6,6 +6,12 @@ namespace Tarnwick.Game;
 public sealed class GameBegginingMegaAndShieldController : Behaviour
 {
     public SceneObject? GameBegginingShieldButton, GameBegginingMegaHeadStartButton;
+    /// <summary>Shown for a moment when the head start is refused, saying why.</summary>
+    public SceneObject? HeadStartRefusedNote;
+
+    public const string NotInACorner = "not in a corner";
+    /// <summary>Seconds the refusal stays up.</summary>
+    public const float RefusalSeconds = 1.5f;
 
     /// <summary>
     /// The head-start offer. Refused inside a turn zone (the boost would take the corner by itself). A fresh head
@@ -14,9 +20,22 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// </summary>
     public void GameBegginingMegaHeadStart()
     {
-        if (PlayerMover2.TakeTurn) return;
+        if (!OffersOpen()) return;
+        if (PlayerMover2.TakeTurn)
+        {
+            if (HeadStartRefusedNote != null) { StopRoutine(nameof(ShowRefusal)); StartRoutine(nameof(ShowRefusal)); }
+            return;
+        }
+        HeadStartRefusedNote?.SetActive(false);
         GameBegginingMegaHeadStartButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.HeadStartUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
+        GrantMegaHeadStart();
+    }
+
+    /// <summary>The head start of an offer, whichever stock paid for it (the caller refuses it inside a turn zone).</summary>
+    public void GrantMegaHeadStart()
+    {
         var gc = Controller();
         var runner = gc.Player!.Require<PlayerMover2>();
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
@@ -40,8 +59,16 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     /// <summary>The shield offer, usable inside a turn zone too; a fresh shield pays 200 in all.</summary>
     public void GameBegginingShield()
     {
+        if (!OffersOpen()) return;
         GameBegginingShieldButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.ShieldUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
+        GrantShield();
+    }
+
+    /// <summary>The shield of an offer, whichever stock paid for it.</summary>
+    public void GrantShield()
+    {
         var gc = Controller();
         if (!GameControllerCowBoy.ShieldDuringGamePlayTrigger)
         {
@@ -56,6 +83,19 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         gc.ShieldStartsEffects?.SetActive(true);
         gc.StartRoutine("ShieldDuringGamePlayTimer");
     }
+
+    IEnumerator<Wait> ShowRefusal()
+    {
+        HeadStartRefusedNote!.SetActive(true);
+        yield return Wait.Seconds(RefusalSeconds);
+        HeadStartRefusedNote.SetActive(false);
+    }
+
+    /// <summary>
+    /// The offers are taken only in play: not under a menu, nor by a runner who is dead (time stands still, and the
+    /// bonus would raise the score that prices the revival and be kept as a best).
+    /// </summary>
+    bool OffersOpen() => RunInput.GameplayAllowed(World) && !GameControllerCowBoy.CowBoyDeathFlag;
 
     GameControllerCowBoy Controller() => Find("GameController")!.Require<GameControllerCowBoy>();
 }

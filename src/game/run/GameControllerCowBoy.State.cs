@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The run-wide shared state. The rules keep it in class-wide fields; here they are class-wide properties over the
+/// The run-wide shared state. The game reads it as class-wide fields; they are class-wide properties over the
 /// running world's state, so parallel test worlds never share a run.
 /// </summary>
 public sealed partial class GameControllerCowBoy
@@ -61,10 +61,19 @@ public sealed partial class GameControllerCowBoy
     public SceneObject? ShowShieldTimmer;
     public TextWidget? ShowShieldTimmerText;
     public float ShowShieldTimmerFreezeTime;
+    public SceneObject? ShowMagnetTimmer;
+    public TextWidget? ShowMagnetTimmerText;
+    /// <summary>Game time when the magnet was last raised.</summary>
+    public float ShowMagnetTimmerFreezeTime;
+    bool magnetWasRaised;
     public SceneObject? DeathContainer;
     public SceneObject? ResurrectionPoint;
     public SceneObject? NewHighScore;
     public bool NewScoreFlag;
+    /// <summary>The stored best when this run began (0 on a new profile: nothing to beat yet).</summary>
+    public int BestBeforeRun;
+    /// <summary>The new-best banner has shown in this run (revivals included).</summary>
+    public bool NewBestShown;
     public SoundSource? NewScoreSound;
     public float TimeScaleValue = RunTunables.TimeScaleValue;
     public float headStartSpeed;

@@ -25,6 +25,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
     const float YehawVolume = 0.2f, MusicVolume = 0.3f;
     const float BannerSeconds = 1f;
     const float NorthFlagSeconds = 60f, TapTutorialDelay = 2f, TapBlink = 0.2f;
+    /// <summary>Seconds each of the fire hint's two flashes stays up: long enough to read its few words.</summary>
+    const float TapShown = 0.8f;
 
     /// <summary>The statistic the best score is posted as.</summary>
     public const string LeaderboardStatistic = "Default";
@@ -82,6 +84,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
         FootstepsSound.Play();
 
         TrackCreationFlag = true;
+        RunRecord.Of(World).Runs++;
         DuringGameCollectedCoins = DuringGameNumberOfKills = DuringGameCurrentScore = 0;
         StartRoutine("AddScore");
 
@@ -94,6 +97,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
         ResurrectionPoint!.Placement.SetPositionAndRotation(cowboy.Position, cowboy.Rotation);
 
         NewScoreFlag = false;
+        BestBeforeRun = Prefs.GetInt(ProfileKeys.HighScore);
+        NewBestShown = false;
     }
 
     protected override void EveryFrame()
@@ -104,22 +109,28 @@ public sealed partial class GameControllerCowBoy : Behaviour
         anim!.SetFloat("RunSpeed", runner.ChracterSpeed / 20f);
         CowboyPosition = FindWithTag("Player")!.Placement.Position;
 
-        // The stored best follows the running score every frame once it is passed; the banner shows once.
+        // The stored best follows the running score every frame once it is passed. The banner shows once a run, and
+        // only when there was a best to beat: a first run's every point, or a revival's, would be "new" otherwise.
         int score = DuringGameCurrentScore;
         if (Prefs.GetInt(ProfileKeys.HighScore) < score && !NewScoreFlag)
         {
             NewScoreFlag = true;
             Prefs.SetInt(ProfileKeys.HighScore, score);
-            StartRoutine("NewHighScoreBanner");
+            if (!NewBestShown && BestBeforeRun > 0)
+            {
+                NewBestShown = true;
+                StartRoutine("NewHighScoreBanner");
+            }
         }
         if (Prefs.GetInt(ProfileKeys.HighScore) < score) Prefs.SetInt(ProfileKeys.HighScore, score);
 
         if (CowBoyDeathFlag) HandOverDeath(runner);
 
         if (ShowMegaHeadStartTimmer is { IsRemoved: false })
-            ShowMegaHeadStartTimmerText?.SetNumber((int)(Time.Now - ShowMegaHeadStartTimmerFreezeTime - MegaHeadStartTime));
+            ShowMegaHeadStartTimmerText?.SetNumber(SecondsLeft(ShowMegaHeadStartTimmerFreezeTime, MegaHeadStartTime));
         if (ShowShieldTimmer is { IsRemoved: false })
-            ShowShieldTimmerText?.SetNumber((int)(Time.Now - ShowShieldTimmerFreezeTime - ShieldTime));
+            ShowShieldTimmerText?.SetNumber(SecondsLeft(ShowShieldTimmerFreezeTime, ShieldTime));
+        MagnetCountdown(runner);
 
         CollectedCoins!.SetNumber(DuringGameCollectedCoins);
         NumberOfKills!.SetNumber(DuringGameNumberOfKills);
@@ -170,7 +181,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
             FootstepsSound.Volume = FootstepsVolume;
             return;
         }
-        DeathContainer!.SetActive(true);
+        if (!DeathContainer!.ActiveInHierarchy) RunRecord.Of(World).Death(DeathCause.Current, Time.Now);
+        DeathContainer.SetActive(true);
         if (RequestInnAppReview)
         {
             Find("CentralObject")!.Require<CentralFunctions>().StartRoutine("RequestInnAppReview");
@@ -178,6 +190,24 @@ public sealed partial class GameControllerCowBoy : Behaviour
             StartRoutine("ReviewTimer");
         }
         Time.TimeScale = 0;
+    }
+
+    /// <summary>Whole seconds left of a boost that began at <paramref name="startedAt"/>: 7 … 0 for an 8 s boost.</summary>
+    int SecondsLeft(float startedAt, float duration) => Math.Max(0, (int)(duration - (Time.Now - startedAt)));
+
+    /// <summary>
+    /// The magnet's countdown: timed from the moment the magnet was raised, shown while the magnet is on his head
+    /// (while the flag is up when the run has no magnet to show).
+    /// </summary>
+    void MagnetCountdown(PlayerMover2 runner)
+    {
+        bool raised = PlayerMover2.MagnetActivate;
+        if (raised && !magnetWasRaised) ShowMagnetTimmerFreezeTime = Time.Now;
+        magnetWasRaised = raised;
+        if (ShowMagnetTimmer is not { IsRemoved: false }) return;
+        bool on = runner.MagnetOnPlayerHead is { } head ? head.ActiveSelf : raised;
+        if (ShowMagnetTimmer.ActiveSelf != on) ShowMagnetTimmer.SetActive(on);
+        if (on) ShowMagnetTimmerText?.SetNumber(SecondsLeft(ShowMagnetTimmerFreezeTime, MagnetTime));
     }
 
     /// <summary>Each boost has at most one timer: a restart stops the running one and times a full duration.</summary>
@@ -190,8 +220,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
     // ---------------------------------------------------------------- timed routines
 
     /// <summary>
-    /// The score ticker: 10 points a second of game time, 100 during a mega head start. The rules restart it after
-    /// every tick; looping is the same timing without a new routine ten times a second.
+    /// The score ticker: 10 points a second of game time, 100 during a mega head start. Restarting it after every
+    /// tick and looping is the same timing without a new routine ten times a second.
     /// </summary>
     IEnumerator<Wait> AddScore()
     {
@@ -251,12 +281,12 @@ public sealed partial class GameControllerCowBoy : Behaviour
     {
         yield return Wait.Seconds(TapTutorialDelay);
         TutorialTapIcon?.SetActive(true);
-        yield return Wait.Seconds(TapBlink);
+        yield return Wait.Seconds(TapShown);
         TutorialTapIcon?.SetActive(false);
         yield return Wait.Seconds(TapBlink);
         TutorialTapIcon?.SetActive(true);
-        yield return Wait.Seconds(TapBlink);
+        yield return Wait.Seconds(TapShown);
         TutorialTapIcon?.SetActive(false);
-        Runner.CowboyDoubleTapByTouch();
+        // The hint only shows the key: a shot the player did not ask for would spend a bullet and teach nothing.
     }
 }

@@ -1,3 +1,5 @@
+using Tarnwick.Platform;
+
 namespace Tarnwick.Game;
 
 public enum ProfileValueType { Integer, Text }
@@ -54,6 +56,8 @@ public static class ProfileKeys
     /// <summary>Text: "true" once the user record went to the online database.</summary>
     public const string DataSentFirebase = "DataSentFirebase";
     public const string DataSentFirebaseDefault = "false";
+    /// <summary>Text: what the player has yet to be told about the profile (written by the store, cleared by the menu).</summary>
+    public const string ProfileNotice = PrefStore.NoticeKey;
 
     // ---- missions and achievements
     public const string MissionNumber = "MissionNumber";
@@ -67,6 +71,12 @@ public static class ProfileKeys
     public const string ScoringInOneRunUsed = "ScoringInOneRunUsed";
     /// <summary>Written, never read.</summary>
     public const string CompletedMissionsUsed = "CompletedMissionsUsed";
+
+    // ---- the newcomer's hint bar (TutorialHints)
+    /// <summary>Runs that have shown the hint bar.</summary>
+    public const string TutorialRuns = "TutorialRuns";
+    /// <summary>The actions the player has used, as <see cref="TutorialActions"/> flags.</summary>
+    public const string TutorialActionsUsed = "TutorialActionsUsed";
 
     public const int MissionCount = 29, TasksPerMission = 3;
 
@@ -103,9 +113,11 @@ public static class ProfileKeys
             new(SoundKey, ProfileValueType.Text),
             Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault),
             new(DataSentFirebase, ProfileValueType.Text, TextDefault: DataSentFirebaseDefault),
+            new(ProfileNotice, ProfileValueType.Text),
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),
             Int(TotalShieldsUsedInGame), Int(ScoreBoosterUsed), Int(MegaHeadStartUsed), Int(MagnetUsed),
             Int(TotalMultipliersCollectedInGame), Int(ScoringInOneRunUsed), Int(CompletedMissionsUsed),
+            Int(TutorialRuns), Int(TutorialActionsUsed),
         };
         foreach (var g in AchievementGroups)
             foreach (var t in AchievementTiers) list.Add(Int(AchievementReward(g, t)));

@@ -71,7 +71,7 @@ public sealed class RunPause : Behaviour
         if (DeathHoldsRun || AdShowing) return; // the death menu and the ad take their own keys
 
         var input = Input;
-        bool key = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadStart);
+        bool key = CowboyControls.Pressed(input, RunAction.Pause);
         switch (State)
         {
             case Phase.Running:

@@ -26,6 +26,8 @@ public sealed partial class PlayerMover2
     public void CowboyJumpByTouch()
     {
         if (jumpStartFlag || jumpEndFlag) return;
+        ActionsUsed |= TutorialActions.Jump;
+        RunEvents.Raise(RunEvent.Jump);
         // The slide's lowered height and collider stay until the landing restores them.
         StopRoutine("CowboySlideIEnumerator");
         CowBoyJumpSound?.Play();
@@ -38,6 +40,8 @@ public sealed partial class PlayerMover2
     public void CowboySlideByTouch()
     {
         if (slideFlag || jumpStartFlag || jumpEndFlag) return;
+        ActionsUsed |= TutorialActions.Slide;
+        RunEvents.Raise(RunEvent.Roll);
         CowBoyJumpSound?.Play();
         animator!.SetTrigger("Slide");
         CowboySlide();
@@ -71,6 +75,7 @@ public sealed partial class PlayerMover2
     public void CowboySwipeRightByTouch()
     {
         if (!TurnAllowed("Left")) return;
+        ActionsUsed |= TutorialActions.Turn;
         CowboyTurnRight();
         FireRate = Time.Now + TurnTime;
     }
@@ -79,6 +84,7 @@ public sealed partial class PlayerMover2
     public void CowboySwipeLeftByTouch()
     {
         if (!TurnAllowed("Right")) return;
+        ActionsUsed |= TutorialActions.Turn;
         CowboyTurnLeft();
         FireRate = Time.Now + TurnTime;
     }
@@ -219,7 +225,9 @@ public sealed partial class PlayerMover2
         // A second revival inside the protection starts a full 6 s; the older timer must not end it early.
         StopRoutine("PlayerResurectIenumerator");
         StartRoutine("PlayerResurectIenumerator");
+        RunRecord.Of(World).Revivals++;
         AbandonTurn();
+        ForgetTheOldRoad();
         slideFlag = false;
         GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = true;
         GameControllerCowBoy.HeadStartBeginFlag = true;
@@ -232,6 +240,22 @@ public sealed partial class PlayerMover2
         playerDieFlag = false;
         dieByFallFlag = false;
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// What the road he died on left behind. The revival frame runs no physics step and the old road's volumes go
+    /// without reporting exits, so the flags they raised (a turn zone, a turn-ahead zone, the fences, a head start's
+    /// queued turn) would stay set on the new road and refuse the offers and head-start pickups there. A death on
+    /// its way (a crash into rocks, a fall) belongs to the old run too, and the footsteps the death silenced come back.
+    /// </summary>
+    void ForgetTheOldRoad()
+    {
+        TakeTurn = TriggerAhead = HeadStartTurnLeftFlag = HeadStartTurnRightFlag = false;
+        leftLimit = rightLimit = false;
+        StopRoutine("DeathByTerrain");
+        StopRoutine("CowboyFallGapIEnumerator1");
+        StopRoutine("CowboyFallGapIEnumerator2");
+        Footsteps.Volume = Controller.FootstepsVolume;
     }
 
     IEnumerator<Wait> PlayerResurectIenumerator()
@@ -309,6 +333,7 @@ public sealed partial class PlayerMover2
     /// <summary>Double tap: fires if a bullet is in stock; the shot leaves 0.2 s later.</summary>
     public void CowboyDoubleTapByTouch()
     {
+        ActionsUsed |= TutorialActions.Fire;
         if (Prefs.GetInt(ProfileKeys.Bullets) <= 0) return;
         animator!.SetTrigger("Shoot");
         StartRoutine("StartFiring");

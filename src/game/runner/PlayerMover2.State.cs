@@ -45,6 +45,8 @@ public sealed partial class PlayerMover2
     /// <summary>Game time before which no turn is taken.</summary>
     public float FireRate;
     public SceneObject? PlayerMagnetCollider, CoinPositioner, CoinsCollectedByMagnet, MagnetOnPlayerHead;
+    /// <summary>The player's own actions this run (a head start's turns are not his), for the newcomer's hints.</summary>
+    public TutorialActions ActionsUsed;
     public Template? Bullet;
     public SceneObject? BulletOrigin;
     /// <summary>Jump phases: rising, then falling.</summary>

@@ -20,7 +20,7 @@ public sealed partial class PlayerMover2 : Behaviour
     SoundSource? footsteps;
     GameControllerCowBoy? controller;
 
-    /// <summary>The "FootstepsSound" source. Found once: the rules allow caching it, and the run never replaces it.</summary>
+    /// <summary>The "FootstepsSound" source. Found once: the run never replaces it.</summary>
     SoundSource Footsteps => footsteps ??= Find("FootstepsSound")!.Require<SoundSource>();
     /// <summary>The run controller on "GameController".</summary>
     GameControllerCowBoy Controller => controller is { Object.IsRemoved: false } c ? c : controller = Find("GameController")!.Require<GameControllerCowBoy>();
@@ -66,7 +66,9 @@ public sealed partial class PlayerMover2 : Behaviour
         if (!GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger && ChracterSpeed <= maxSpeed)
             ChracterSpeed += SpeedRise * dt;
 
-        if (MagnetActivate) StartMagnetBegin();
+        // Not while time stands still (the death menu, the pause): no scaled wait ends then, so every frame would
+        // add a routine that none could end until time ran again.
+        if (MagnetActivate && dt > 0) StartMagnetBegin();
 
         var p = Placement;
         if (jumpStartFlag)

@@ -85,6 +85,8 @@ public sealed class SwipeManager : Behaviour
         // or a held drag would jump again at every landing.
         DetectSwipe();
         if (!swipeEnded) actedOnPress = false;
+        // A press made while a menu is up (a click on the death menu) never turns into a swipe, even once it closes.
+        if (!RunInput.GameplayAllowed(World) && swipeDirection != Swipe.None) actedOnPress = true;
         if (swipeDirection == Swipe.None || actedOnPress) return;
         actedOnPress = true;
         // Found at the moment of use, as every part of the run finds the runner.

@@ -7,6 +7,8 @@ public sealed class GameOptions
 {
     /// <summary>The autopilot plays.</summary>
     public bool Bot;
+    /// <summary>The autopilot leaves the death menu alone, so the run stands at its first death.</summary>
+    public bool BotStopsAtDeath;
     /// <summary>Where to write a top-down map of the road when the run ends, if anywhere.</summary>
     public string? TopDownPath;
     /// <summary>Road pieces carry no obstacles or bandits (geometry runs: the track's soak and tests).</summary>
@@ -15,6 +17,11 @@ public sealed class GameOptions
     public bool NoPickups;
     /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
     public bool KeepTrackHistory;
+    /// <summary>
+    /// The developer keys that reset or fake progress (the missions' A/S chords, the achievements' R and Y) work.
+    /// Off for players: a stray R would wipe every achievement.
+    /// </summary>
+    public bool DeveloperKeys;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -36,31 +43,37 @@ public static class GameSetup
     {
         var o = Options(world);
         o.Bot = options.Bot;
+        o.BotStopsAtDeath = options.BotStopsAtDeath;
         o.TopDownPath = options.TopDownPath;
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
+        o.DeveloperKeys = options.DeveloperKeys;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
+        SoundSettings.Apply(world);
     }
 
-    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
-    public static void Finish(World world)
+    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile). False when
+    /// something asked for could not be written (the error is logged); the host then exits with a failure.</summary>
+    public static bool Finish(World world)
     {
         world.Prefs.Flush();
         OfflineServices.Flush(world, TimeSpan.FromSeconds(2));
-        if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
+        return Options(world).TopDownPath is not { Length: > 0 } path || WriteTopDown(world, path);
     }
 
-    static void WriteTopDown(World world, string path)
+    static bool WriteTopDown(World world, string path)
     {
         try
         {
             TopDownMap.Write(world, path);
             world.Log.Info($"Top-down map of {TrackLog.Of(world).Laid} road pieces written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             world.Log.Error($"Cannot write the top-down map to '{path}': {e.Message}");
+            return false;
         }
     }
 }

@@ -40,7 +40,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
     {
         AdLimiter = false;
         rewardedScenario = NoScenario;
-        // A later copy removes itself at the end of this frame; the rest still runs for it, as the rules say, and its
+        // A later copy removes itself at the end of this frame; the rest of the frame still runs for it, and its
         // handles are let go when it goes (Removed).
         OneInstance.Claim(this);
         var network = AdNetwork ??= OfflineServices.AdNetwork(World);
@@ -96,9 +96,35 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         ad.FailedToLoad += HandleRewardedAdFailedToLoad;
         ad.Opening += HandleRewardedAdOpening;
         ad.FailedToShow += HandleRewardedAdFailedToShow;
-        ad.EarnedReward += HandleUserEarnedReward;
+        var video = new Video(ad);
+        video.Handler = reward => RewardEarned(video, reward);
+        ad.EarnedReward += video.Handler;
+        videos.Add(video);
         ad.Closed += HandleRewardedAdClosed;
         ad.Load(AdRequest.Empty);
+    }
+
+    /// <summary>
+    /// A rewarded video and the scenario it was shown for. A network may report the reward late, after the next
+    /// video has started for another screen: the reward pays what its own video was watched for, once.
+    /// </summary>
+    sealed class Video(IRewardedAd ad)
+    {
+        public readonly IRewardedAd Ad = ad;
+        public string Scenario = NoScenario;
+        public Action<AdReward>? Handler;
+    }
+
+    /// <summary>The current video and the dropped ones still owed a reward (a few at most).</summary>
+    readonly List<Video> videos = new();
+    const int MaxOwedVideos = 4;
+
+    Video? Current() => rewardedAd == null ? null : videos.Find(v => v.Ad == rewardedAd);
+
+    void Forget(Video v)
+    {
+        v.Ad.EarnedReward -= v.Handler;
+        videos.Remove(v);
     }
 
     // A dropped handle keeps its network-side life (the interface has no destroy for it) but no longer reaches us,
@@ -112,7 +138,10 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         ad.FailedToLoad -= HandleRewardedAdFailedToLoad;
         ad.Opening -= HandleRewardedAdOpening;
         ad.FailedToShow -= HandleRewardedAdFailedToShow;
-        if (!keepReward) ad.EarnedReward -= HandleUserEarnedReward;
+        // Kept only if it was shown for something: its reward may still come (not once we are gone ourselves).
+        if (!keepReward) while (videos.Count > 0) Forget(videos[0]);
+        if (Current() is { } video && video.Scenario == NoScenario) Forget(video);
+        while (videos.Count > MaxOwedVideos) Forget(videos[0]);
         ad.Closed -= HandleRewardedAdClosed;
         rewardedAd = null;
     }
@@ -129,7 +158,12 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
     /// <summary>Shows the rewarded video for the scenario the caller has just set; the reward comes with the earned-reward event.</summary>
     public void ShowRewardedAd()
     {
-        if (rewardedAd is { IsLoaded: true }) { rewardedAd.Show(); return; }
+        if (rewardedAd is { IsLoaded: true })
+        {
+            if (Current() is { } video) video.Scenario = rewardedScenario;
+            rewardedAd.Show();
+            return;
+        }
         Log.Info("Rewarded ad is not ready yet");
         Notice(NotLoadedNotice, NotLoadedNotice);
         rewardedScenario = NoScenario;
@@ -183,6 +217,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         Log.Info("HandleRewardedAdFailedToShow event received with message: " + error.Message);
         Notice(FailedToShowNotice, NotLoadedNotice);
         rewardedScenario = NoScenario;
+        if (Current() is { } video) video.Scenario = NoScenario;
     }
 
     /// <summary>The scenario stays as it was: a video closed before its end earned nothing, and the next caller overwrites it.</summary>
@@ -192,17 +227,30 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         CreateAndLoadRewardedAd();
     }
 
-    /// <summary>The network's amount and type are only logged: what the player gets is fixed by the scenario.</summary>
+    /// <summary>The reward of the current video (the network reports each video's own through <see cref="RewardEarned"/>).</summary>
     public void HandleUserEarnedReward(AdReward reward)
     {
+        if (Current() is { } video) RewardEarned(video, reward);
+    }
+
+    /// <summary>
+    /// The network's amount and type are only logged: what the player gets is fixed by the scenario the video was
+    /// shown for. A video pays once; a dropped one is let go once it has paid.
+    /// </summary>
+    void RewardEarned(Video video, AdReward reward)
+    {
         Log.Info("HandleRewardedAdRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
-        switch (rewardedScenario)
+        string scenario = video.Scenario;
+        video.Scenario = NoScenario;
+        bool current = video.Ad == rewardedAd;
+        if (!current) Forget(video);
+        switch (scenario)
         {
-            case CoinsReward: StoreScreen()?.CoinsRewardByRewardedAd(); break;
-            case BulletsReward: StoreScreen()?.BulletsRewardByRewardedAd(); break;
-            case PlayerRespawnScenario: DeathMenu()?.PlayerRespawn(); break;
+            case CoinsReward: StoreScreen(scenario)?.CoinsRewardByRewardedAd(); break;
+            case BulletsReward: StoreScreen(scenario)?.BulletsRewardByRewardedAd(); break;
+            case PlayerRespawnScenario: DeathMenu(scenario)?.PlayerRespawn(); break;
         }
-        rewardedScenario = NoScenario;
+        if (current) rewardedScenario = NoScenario;
     }
 
     // ---------------------------------------------------------------- the screens that asked
@@ -214,13 +262,13 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         {
             case CoinsReward:
             case BulletsReward:
-                var store = StoreScreen();
+                var store = StoreScreen(rewardedScenario);
                 if (store == null) return;
                 if (store.NotEnoghCoinsText != null) store.NotEnoghCoinsText.Text = storeText;
                 ((Behaviour)store).StartRoutine("NotEnoughCoins");
                 break;
             case PlayerRespawnScenario:
-                var menu = DeathMenu();
+                var menu = DeathMenu(rewardedScenario);
                 if (menu == null) return;
                 menu.NotEnoughVideosText!.Text = deathMenuText;
                 menu.StartRoutine("NotEnoughVideos");
@@ -229,13 +277,13 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
     }
 
     // Found by name at the moment of the call: a screen that is gone (or hidden) gets nothing.
-    IRewardedVideoStore? StoreScreen() => Present<IRewardedVideoStore>(StoreMenuName);
-    PlayerDieMenuScript? DeathMenu() => Present<PlayerDieMenuScript>(PlayerDieMenuScript.ObjectName);
+    IRewardedVideoStore? StoreScreen(string scenario) => Present<IRewardedVideoStore>(StoreMenuName, scenario);
+    PlayerDieMenuScript? DeathMenu(string scenario) => Present<PlayerDieMenuScript>(PlayerDieMenuScript.ObjectName, scenario);
 
-    T? Present<T>(string objectName) where T : class
+    T? Present<T>(string objectName, string scenario) where T : class
     {
         var target = Find(objectName)?.GetComponent<T>();
-        if (target == null) Log.Warning($"Ad manager: no \"{objectName}\" to take the '{rewardedScenario}' answer; nothing is granted or shown.");
+        if (target == null) Log.Warning($"Ad manager: no \"{objectName}\" to take the '{scenario}' answer; nothing is granted or shown.");
         return target;
     }
 

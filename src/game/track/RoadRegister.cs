@@ -18,6 +18,12 @@ public sealed class RoadRegister : Behaviour
     public SceneObject? RoadCenter, RoadCenterLeft;
     public Vector3 displayRoadCenter, displayCowboyPosition;
     public bool newRoadGenerated;
+    /// <summary>
+    /// This piece's road goes straight on whatever the draw: the run's first piece, so that a newcomer meets his
+    /// first corner a piece later, seen from the chase camera with time to read it. Set on the copy (a recycled copy
+    /// comes back as built, without it).
+    /// </summary>
+    public bool GoesStraightOn;
     /// <summary>The exits of the next draw: 0 left, 1 straight, 2 right.</summary>
     public Placement[] PathSpawnPoints = [];
     /// <summary>Entry 0 places a following dual-road piece when the choice is made at <see cref="RoadCenter"/>.</summary>
@@ -28,7 +34,7 @@ public sealed class RoadRegister : Behaviour
     public SceneObject? SwipeColliderObjectCenter, SwipeColliderLeftObject, SwipeColliderRightObject;
     public SceneObject? LeftPathCircle, RightPathCircle, LefttPathFence, RightPathFence;
 
-    // What the choice was, for the autopilot, the top-down map and the soak (the rules themselves keep only the
+    // What the choice was, for the autopilot, the top-down map and the soak (the track itself keeps only the
     // run controller's record).
     /// <summary>The exit drawn ("Center", "Left", "Right", "DualRoad"), or null while waiting or when the draw chose nothing.</summary>
     public string? ChosenExit { get; private set; }
@@ -77,6 +83,7 @@ public sealed class RoadRegister : Behaviour
         newRoadGenerated = true;
         ChoseOnLeftRoad = onLeftRoad;
         int r = Random.Range(0, PathSpawnPoints.Length);
+        if (GoesStraightOn && !onLeftRoad && r < 3) r = 1;
         if (onLeftRoad) PathSpawnPoints = PathSpawnPointsLeft;
 
         string exit;

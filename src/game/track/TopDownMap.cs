@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Tarnwick.Platform;
 
@@ -9,7 +7,7 @@ namespace Tarnwick.Game;
 /// A picture of the road as it was assembled, seen from above with north (+z) up: every piece's ground (the dual
 /// pieces darker, older pieces paler, since a long road comes back over ground it left long ago), the fences and
 /// falling zones as they stood when the piece went, turn zones outlined, the pieces still standing framed, and the
-/// cowboy's trail. Written as a PNG with no drawing library, so it works headless.
+/// cowboy's trail. Drawn into a plain pixel buffer, so it works headless, and written as a PNG.
 /// </summary>
 public static class TopDownMap
 {
@@ -129,7 +127,7 @@ public static class TopDownMap
     }
 }
 
-/// <summary>A minimal PNG encoder: 8-bit RGB, no filtering, one zlib stream.</summary>
+/// <summary>The map's picture: an 8-bit RGB buffer it draws into, written out as a PNG.</summary>
 public static class Png
 {
     public sealed class Image(int width, int height)
@@ -181,67 +179,7 @@ public static class Png
         }
     }
 
-    static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-
-    public static void Write(Stream output, Image img)
-    {
-        output.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, img.Width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], img.Height);
-        ihdr[8] = 8;  // bits per channel
-        ihdr[9] = 2;  // truecolour
-        ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0; // deflate, adaptive filtering, no interlace
-        Chunk(output, "IHDR", ihdr);
-
-        var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            int stride = img.Width * 3;
-            for (int y = 0; y < img.Height; y++)
-            {
-                z.WriteByte(0); // filter: none
-                z.Write(img.Rgb, y * stride, stride);
-            }
-        }
-        Chunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
-        Chunk(output, "IEND", []);
-    }
-
-    static void Chunk(Stream output, string type, ReadOnlySpan<byte> data)
-    {
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        output.Write(head);
-        output.Write(data);
-        uint crc = Crc32.Update(Crc32.Update(0xFFFFFFFFu, head[4..]), data) ^ 0xFFFFFFFFu;
-        Span<byte> tail = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
-        output.Write(tail);
-    }
-
-    /// <summary>The CRC-32 of PNG chunks (polynomial 0xEDB88320).</summary>
-    public static class Crc32
-    {
-        static readonly uint[] Table = MakeTable();
-
-        static uint[] MakeTable()
-        {
-            var t = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                uint c = n;
-                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                t[n] = c;
-            }
-            return t;
-        }
-
-        public static uint Update(uint crc, ReadOnlySpan<byte> data)
-        {
-            foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            return crc;
-        }
-    }
+    /// <summary>Encodes the picture as a PNG (8-bit RGB) with StbImageWriteSharp.</summary>
+    public static void Write(Stream output, Image img) =>
+        new StbImageWriteSharp.ImageWriter().WritePng(img.Rgb, img.Width, img.Height, StbImageWriteSharp.ColorComponents.RedGreenBlue, output);
 }

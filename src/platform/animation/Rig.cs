@@ -10,7 +10,7 @@ public interface IPoser : ISharedState
 
 /// <summary>
 /// Marks an object whose parts (child objects) are posed from its animation state before drawing. Headless runs
-/// skip posing; nothing in the rules depends on a pose.
+/// skip posing; nothing in the game depends on a pose.
 /// </summary>
 public sealed class Rig : Component
 {

@@ -58,7 +58,7 @@ public abstract class Behaviour : Component
     protected internal virtual void Collided(Contact contact) { }
     protected internal virtual void Removed() { }
 
-    // Helpers that read like the rules.
+    // Helpers that read like the game code that calls them.
     public GameTime Time => World.Time;
     public InputState Input => World.Input;
     public GameRandom Random => World.Random;

@@ -126,7 +126,7 @@ public sealed class Placement
         Rotation = Angles.FromEuler(new Vector3(pitch, yaw, 0));
     }
 
-    /// <summary>Finds a descendant by name, with '/' separating levels. Allocates nothing: rules call it at use.</summary>
+    /// <summary>Finds a descendant by name, with '/' separating levels. Allocates nothing: game code calls it at use.</summary>
     public Placement? Find(string path)
     {
         Placement cur = this;

@@ -38,7 +38,7 @@ public sealed class GameTime
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
     internal double physicsDebt;
 
-    /// <summary>The wall clock, for the few rules that time a gesture in real seconds.</summary>
+    /// <summary>The wall clock, for the few behaviours that time a gesture in real seconds.</summary>
     public DateTime WallClock => wallClockStart.AddSeconds(realNow);
     internal DateTime wallClockStart = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 }

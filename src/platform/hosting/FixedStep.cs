@@ -1,10 +1,10 @@
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// Turns display frames of any length into the world's ticks of exactly <see cref="TickSeconds"/>: the game's rules
-/// (score, speed, steering, every amount the rules move per frame) see the same frames at 30, 60 or 144 frames a
+/// Turns display frames of any length into the world's ticks of exactly <see cref="TickSeconds"/>: the game's logic
+/// (score, speed, steering, every amount the game moves per frame) see the same frames at 30, 60 or 144 frames a
 /// second of display, and the host draws between the last two ticks by <see cref="Blend"/>. A slower game speed
-/// runs fewer ticks a real second; the ticks themselves stay the same length, so the rules cannot tell.
+/// runs fewer ticks a real second; the ticks themselves stay the same length, so the game cannot tell.
 /// </summary>
 public sealed class FixedStep
 {

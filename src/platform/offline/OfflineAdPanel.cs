@@ -42,7 +42,7 @@ public sealed class OfflineAdPanel : Behaviour
         root.Add(new Canvas { SortOrder = SortOrder });
 
         var screen = w.CreateObject("OfflineAdScreen", root.Placement);
-        screen.Add(new Panel { Stretch = true, FullWindow = true, Color = Screen, CornerRadius = 0, BlocksPointer = true });
+        screen.Add(new Panel { Stretch = true, FullWindow = true, Color = Screen, CornerRadius = 0, BlocksPointer = true, Modal = true });
 
         Text(screen, "OfflineAdLabel", rewarded ? "Rewarded video" : "Advertisement", 22, Paper.WithAlpha(0.6f), new(40, 28), new(400, 30), TextAlign.Left, Vector2.Zero);
         Text(screen, "OfflineAdTitle", rewarded ? "Red Mesa Sarsaparilla" : "Dusty Gulch Outfitters", 64, Accent, new(0, -70), new(1100, 90));

@@ -40,7 +40,7 @@ public sealed class OfflineAdSettings
     public float InterstitialCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Real seconds of a rewarded video; its end earns the reward.</summary>
     public float RewardedVideoSeconds { get; set; } = 6f;
-    /// <summary>What the network says a finished video earned (the game logs it and grants by its own rules).</summary>
+    /// <summary>What the network says a finished video earned (the game logs it and grants by its own scenario).</summary>
     public double RewardAmount { get; set; } = 10;
     public string RewardType { get; set; } = "coins";
 

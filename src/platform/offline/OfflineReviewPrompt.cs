@@ -63,7 +63,7 @@ public sealed class OfflineReviewPanel : Behaviour
         w.KeepAcrossLoads(root);
         root.Add(new Canvas { SortOrder = OfflineSocialPanel.SortOrder });
         var card = w.CreateObject("OfflineReviewCard", root.Placement);
-        card.Add(new Panel { Size = new(520, 260), Color = Paper, BorderColor = Gold, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true });
+        card.Add(new Panel { Size = new(520, 260), Color = Paper, BorderColor = Gold, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true, Modal = true });
         Text(card, "OfflineReviewTitle", "Enjoying Tarnwick?", 36, Ink, new(0, 22));
         Text(card, "OfflineReviewLine", "Tap a star to rate it. It only takes a moment.", 20, Grey, new(0, 72));
         var panel = root.Add(new OfflineReviewPanel { prompt = prompt, operation = operation });

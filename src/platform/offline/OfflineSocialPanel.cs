@@ -84,7 +84,7 @@ public sealed class OfflineSocialPanel : Behaviour
         w.KeepAcrossLoads(root);
         root.Add(new Canvas { SortOrder = SortOrder });
         var backdrop = w.CreateObject("OfflineSocialBackdrop", root.Placement);
-        backdrop.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true });
+        backdrop.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true });
         var card = w.CreateObject("OfflineSocialCard", backdrop.Placement);
         card.Add(new Panel { Size = size, Color = Paper, BorderColor = Blue, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true });
         var panel = root.Add(new OfflineSocialPanel());

@@ -5,7 +5,8 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// How every SQLite file the game keeps is opened: no connection pool (a closed file is really closed, so a damaged
 /// one can be moved aside), write-ahead log and <c>synchronous=FULL</c>, so a commit that returned survives a crash
-/// or a power cut. The profile and the offline leaderboard share these settings.
+/// or a power cut: the settings the profile store opens its file with, for the other files the game keeps (the offline
+/// leaderboard).
 /// </summary>
 public static class SqliteDurability
 {

@@ -6,6 +6,13 @@ namespace Tarnwick.Platform;
 /// Pointer, keyboard and gamepad handling for widgets. Widgets are laid out in a 1280×720 reference space that the
 /// host scales to the window (uniformly, centred). Keyboard focus moves with Tab / Shift+Tab, and with the arrows or
 /// the d-pad when <see cref="ArrowsNavigate"/> is on or a widget already has focus; Enter or the pad's A presses.
+/// <para>
+/// Modal panels (<see cref="Panel.Modal"/>): while one is shown, the topmost of them owns the widget input. The
+/// pointer reaches only widgets inside it, focus moves only among its widgets (a focus outside it is dropped), the
+/// arrows and the d-pad move the focus, and <see cref="MenuOwnsInput"/> is
+/// true, so gameplay input stands aside. Keys the widget system acts on are consumed, so a press that closes a
+/// panel is not read again by the game in the same frame.
+/// </para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -14,6 +21,8 @@ public sealed class UiSystem
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly List<Widget> drawOrder = new();
+    readonly List<Panel> modals = new();
+    Panel? topModal;
     Selectable? pressed;
     Selectable? hovered;
 
@@ -24,6 +33,15 @@ public sealed class UiSystem
     public bool PointerOverWidget { get; private set; }
     public Vector2 PointerReference { get; private set; }
     public Button? LastClicked { get; private set; }
+
+    /// <summary>
+    /// A modal panel is shown (a menu over the game): the menus own the keys, the arrows, the pad and the pointer,
+    /// and gameplay input is off. Follows the panels at once, so a menu shown earlier in the frame counts.
+    /// </summary>
+    public bool MenuOwnsInput => modals.Count > 0;
+
+    /// <summary>The topmost shown modal panel as of the last widget input pass, or null.</summary>
+    public Panel? TopModal => topModal is { Live: true } ? topModal : null;
 
     internal UiSystem(World world) { this.world = world; }
 
@@ -39,12 +57,34 @@ public sealed class UiSystem
     }
     internal void Clicked(Button b) => LastClicked = b;
 
+    internal void ModalLive(Panel p, bool live)
+    {
+        if (!live) { modals.Remove(p); if (topModal == p) topModal = null; }
+        else if (!modals.Contains(p)) modals.Add(p);
+    }
+
+    /// <summary>Whether the widget sits inside the topmost modal panel (or no modal panel is up).</summary>
+    bool InScope(Widget w)
+    {
+        if (topModal == null) return true;
+        for (var p = w.Placement; p != null; p = p.Parent)
+            if (p == topModal.Placement) return true;
+        return false;
+    }
+
     /// <summary>Scale and offset that map reference space into a window of that size.</summary>
     public static (float scale, Vector2 offset) Fit(Vector2 window)
     {
         float s = MathF.Min(window.X / ReferenceWidth, window.Y / ReferenceHeight);
         if (s <= 0) s = 1;
         return (s, new Vector2((window.X - ReferenceWidth * s) / 2, (window.Y - ReferenceHeight * s) / 2));
+    }
+
+    /// <summary>The whole window in reference space: the 1280×720 area and the bands beside or above and below it.</summary>
+    public static UiRect WindowArea(Vector2 window)
+    {
+        var (s, off) = Fit(window);
+        return new UiRect(-off.X / s, -off.Y / s, window.X / s, window.Y / s);
     }
 
     /// <summary>Window pixels (origin bottom left, y up) to reference space (origin top left, y down).</summary>
@@ -72,6 +112,10 @@ public sealed class UiSystem
             canvases[j + 1] = c;
         }
         foreach (var c in canvases) if (c.Live) Collect(c.Object);
+        topModal = null;
+        if (modals.Count == 0) return;
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+            if (drawOrder[i] is Panel { Modal: true } p) { topModal = p; break; }
     }
 
     void Collect(SceneObject o)
@@ -95,7 +139,7 @@ public sealed class UiSystem
         for (int i = drawOrder.Count - 1; i >= 0; i--)
         {
             var w = drawOrder[i];
-            if (!w.BlocksPointer || !VisibleRect(w).Contains(p)) continue;
+            if (!w.BlocksPointer || !InScope(w) || !VisibleRect(w).Contains(p)) continue;
             PointerOverWidget = true;
             if (w is Selectable s && s.Interactable) over = s;
             break;
@@ -130,22 +174,36 @@ public sealed class UiSystem
 
     void Keyboard(InputState input)
     {
+        if (Focused != null && !InScope(Focused)) Focused = null;
+        bool modal = topModal != null;
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
-        bool arrows = ArrowsNavigate || Focused != null;
+        bool arrows = ArrowsNavigate || Focused != null || modal;
         int move = 0;
-        if (input.KeyDown(Key.Tab)) move = shift ? -1 : 1;
-        else if (arrows && (input.KeyDown(Key.Down) || input.KeyDown(Key.PadDown))) move = 1;
-        else if (arrows && (input.KeyDown(Key.Up) || input.KeyDown(Key.PadUp))) move = -1;
-        if (move != 0) { MoveFocus(move); return; }
+        Key used = Key.None;
+        if (input.KeyDown(Key.Tab)) { move = shift ? -1 : 1; used = Key.Tab; }
+        else if (arrows && Down(input, Key.Down, Key.PadDown, ref used)) move = 1;
+        else if (arrows && Down(input, Key.Up, Key.PadUp, ref used)) move = -1;
+        else if (modal && Focused == null && Down(input, Key.Right, Key.PadRight, ref used)) move = 1;
+        else if (modal && Focused == null && Down(input, Key.Left, Key.PadLeft, ref used)) move = -1;
+        if (move != 0) { MoveFocus(move); input.Consume(used); return; }
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
         if (Focused is TextField field) { TextEntry(input, field); return; }
-        if (input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA) || input.KeyDown(Key.Space) && ArrowsNavigate) Focused.Submit();
+        bool space = ArrowsNavigate || modal;
+        if (Down(input, Key.Enter, Key.PadA, ref used) || space && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
         // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
-        else if (input.KeyDown(Key.Left) || input.KeyDown(Key.PadLeft)) Sideways(-1);
-        else if (input.KeyDown(Key.Right) || input.KeyDown(Key.PadRight)) Sideways(1);
-        else if (input.KeyDown(Key.PadB)) Focused = null;
+        else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Sideways(-1); }
+        else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Sideways(1); }
+        else if (input.KeyDown(Key.PadB)) Focused = null; // not consumed: menus read it as "back" too
+    }
+
+    /// <summary>Whether either key went down this frame; the one that did is noted in <paramref name="used"/>.</summary>
+    static bool Down(InputState input, Key a, Key b, ref Key used)
+    {
+        if (input.KeyDown(a)) { used = a; return true; }
+        if (input.KeyDown(b)) { used = b; return true; }
+        return false;
     }
 
     /// <summary>
@@ -176,7 +234,7 @@ public sealed class UiSystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && VisibleRect(s).W > 0)
+            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && InScope(s) && VisibleRect(s).W > 0)
             {
                 Focused = s;
                 RevealInScroll(s);

@@ -58,6 +58,7 @@ public abstract class Widget : Component
         get
         {
             var parent = ParentWidget;
+            if (parent == null && this is Canvas { FillsWindow: true } && owner != null) return UiSystem.WindowArea(World.Input.ScreenSize);
             var pr = parent?.Rect ?? new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
             if (parent is ScrollView sv && sv.Content == this)
                 pr = new UiRect(pr.X, pr.Y - sv.ScrollOffset, pr.W, pr.H);
@@ -80,6 +81,11 @@ public abstract class Widget : Component
 public sealed class Canvas : Widget
 {
     public int SortOrder;
+    /// <summary>
+    /// Lays its widgets out in the whole window rather than the centred 1280×720 area: what is anchored to an edge
+    /// or a corner sits at the window's own, at any aspect ratio (a heads-up display that keeps to the edges).
+    /// </summary>
+    public bool FillsWindow;
     public Canvas() { Stretch = true; }
 
     protected internal override void OnLiveChanged(bool live)
@@ -99,6 +105,18 @@ public sealed class Panel : Widget
     public float CornerRadius = 8;
     /// <summary>Covers the whole window, not only the reference area (full-screen ads and dimmers).</summary>
     public bool FullWindow;
+    /// <summary>
+    /// A menu over the game (a pause panel, a death menu, a full-screen ad): while it is shown the widget system
+    /// keeps focus, pointer, arrows and pad inside the topmost such panel, and <see cref="UiSystem.MenuOwnsInput"/>
+    /// tells gameplay input to stand aside.
+    /// </summary>
+    public bool Modal;
+
+    protected internal override void OnLiveChanged(bool live)
+    {
+        if (owner != null && Modal) World.Ui.ModalLive(this, live);
+        base.OnLiveChanged(live);
+    }
 }
 
 public sealed class TextWidget : Widget

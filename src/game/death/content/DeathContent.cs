@@ -75,7 +75,7 @@ public static class DeathContent
         var click = w.CreateObject("BriefCaseSound", canvas.Placement).Add(new SoundSource { Sound = "click", Volume = 0.8f });
 
         var container = w.CreateObject(PlayerDieMenuScript.ObjectName, canvas.Placement);
-        container.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true });
+        container.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true });
         var menu = container.Add(new PlayerDieMenuScript { BriefCaseSound = click, PlayerDieContainer = container });
 
         var board = Widget(container, "DeathBoard", new Panel

@@ -87,9 +87,10 @@ public static class BanditTemplates
         fire.WholeBandit = root;
         fire.animator = animator;
 
+        SceneObject? reach = null;
         if (blade)
         {
-            var reach = Pivot(detection, "BladeReach", Vector3.Zero);
+            reach = Pivot(detection, "BladeReach", Vector3.Zero);
             reach.Tag = "Bandit_Sword";
             TriggerBox(reach, new Vector3(0.5f, 1.4f, BladeReach - 0.15f), new Vector3(0.3f, 1.0f, (BladeReach + 0.15f) / 2));
         }
@@ -101,6 +102,7 @@ public static class BanditTemplates
         hits.WholeBandit = root;
         hits.animator = animator;
         hits.BanditFireObject = fire;
+        hits.BladeReach = reach;
 
         var gapProbe = Pivot(root, "GapProbe", Vector3.Zero);
         gapProbe.Tag = "Bandit_Body";

@@ -28,6 +28,7 @@ public static class MainMenuScene
     public static void Build(World w, IReadOnlyList<MenuEntry> entries)
     {
         BuildBackdrop(w);
+        SoundPanel.BuildMenuMusic(w);
 
         var canvas = w.CreateObject(CanvasName);
         canvas.Add(new Canvas());
@@ -64,6 +65,7 @@ public static class MainMenuScene
 
         // The controller goes on last, so that its creation (the grant, hiding the leaderboard props) sees every field set.
         controllerObject.Add(menu);
+        ProfileNoticeContent.Build(canvas, menu);
         w.Ui.ArrowsNavigate = true;
         w.Ui.Focus(menu.StartButton);
 

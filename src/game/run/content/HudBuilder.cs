@@ -5,8 +5,10 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The heads-up display of scene "m1" on the "Canvas": score, the run's coins and kills, the four stored balances,
-/// the start-of-run offers, the new-best banner, the two boost countdowns, the tutorial hint and tap icon, and the
-/// pause button. Wooden boards with large numbers, laid out in the 1280×720 reference space.
+/// the start-of-run offers, the new-best banner, the three boost countdowns, the tutorial hint and tap icon, and the
+/// pause button. Wooden boards with large numbers, laid out on a canvas that fills the window, so that everything
+/// keeps to the corners and edges at any aspect ratio and the road ahead stays clear: the road runs up the middle
+/// of the view to the top edge, and obstacles and bandits come into view there.
 /// </summary>
 public static class HudBuilder
 {
@@ -14,81 +16,113 @@ public static class HudBuilder
     public static readonly Rgba Parchment = Rgba.Hex(0xF1E0B8, 0.95f), Ink = Rgba.Hex(0x3B2412);
     public static readonly Rgba Cream = Rgba.Hex(0xFFF3DC), Gold = Rgba.Hex(0xFFD23F);
 
-    /// <summary>Margin from the screen's edges, reference pixels.</summary>
-    public const float Margin = 14f;
-    public const float ScoreFont = 46f, CounterFont = 32f, LabelFont = 18f;
-    const float RowHeight = 44f, IconSize = 34f;
+    /// <summary>Margin from the window's edges and between boards, reference pixels.</summary>
+    public const float Margin = 14f, Gap = 8f;
+    public const float ScoreFont = 40f, CounterFont = 28f, LabelFont = 16f, HintFont = 23f;
+    const float RowHeight = 36f, IconSize = 28f;
+    /// <summary>Width of the left column (score, run counters, banner) and of the right one (balances, countdowns).</summary>
+    const float LeftColumn = 200f, RightColumn = 132f;
+    static readonly Vector2 ScoreBoardSize = new(LeftColumn, 70), CountdownSize = new(RightColumn, 40), OfferSize = new(236, 52);
+    static readonly Vector2 PauseSize = new(48, 48);
 
     /// <summary>What the rest of the scene wires to the display.</summary>
     public sealed class Parts
     {
         public Button HeadStartOfferButton = null!, ShieldOfferButton = null!, PauseButton = null!;
+        public SceneObject ShowMagnetTimmer = null!;
+        public TextWidget ShowMagnetTimmerText = null!;
+        public TextWidget HintText = null!;
     }
 
     public static Parts Build(SceneObject canvas, GameControllerCowBoy gc, GameBegginingMegaAndShieldController offers)
     {
         var parts = new Parts();
 
-        // ---- score, top centre
-        var scoreBoard = Board(canvas, "ScoreBoard", new Vector2(250, 84), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10));
-        Text(scoreBoard, "ScoreLabel", "SCORE", LabelFont, Parchment, new Vector2(0.5f, 0), new Vector2(0, 14));
-        gc.CurrentScore = Text(scoreBoard, "CurrentScore", "0", ScoreFont, Gold, new Vector2(0.5f, 0), new Vector2(0, 52));
+        // ---- the left column, top down: score, the run's coins and kills, the new-best banner
+        var scoreBoard = Board(canvas, "ScoreBoard", ScoreBoardSize, Vector2.Zero, Vector2.Zero, new Vector2(Margin, Margin));
+        var label = Text(scoreBoard, "ScoreLabel", "SCORE", LabelFont, Parchment, Vector2.Zero, new Vector2(12, 14), new Vector2(80, 20));
+        label.Align = TextAlign.Left;
+        label.Pivot = new Vector2(0, 0.5f);
+        gc.CurrentScore = Text(scoreBoard, "CurrentScore", "0", ScoreFont, Gold, new Vector2(1, 0), new Vector2(-12, 44), new Vector2(180, 48));
+        gc.CurrentScore.Align = TextAlign.Right;
+        gc.CurrentScore.Pivot = new Vector2(1, 0.5f);
 
-        // ---- the run's coins and kills, top left
-        var run = Board(canvas, "RunCounters", new Vector2(180, 2 * RowHeight + 16), Vector2.Zero, Vector2.Zero, new Vector2(Margin, 10));
+        float y = Margin + ScoreBoardSize.Y + Gap;
+        var run = Board(canvas, "RunCounters", new Vector2(LeftColumn, 2 * RowHeight + 12), Vector2.Zero, Vector2.Zero, new Vector2(Margin, y));
         gc.CollectedCoins = IconRow(run, 0, "coin", "CollectedCoins");
         gc.NumberOfKills = LabelRow(run, 1, "KILLS", "NumberOfKills");
 
-        // ---- the pause button and the stored balances, top right
+        y += 2 * RowHeight + 12 + Gap;
+        var banner = Board(canvas, "NewHighScore", new Vector2(LeftColumn, 52), Vector2.Zero, Vector2.Zero, new Vector2(Margin, y));
+        Text(banner, "NewHighScoreText", "NEW BEST!", 34, Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LeftColumn - 8, 44));
+        gc.NewHighScore = banner.Hidden();
+
+        // ---- the right column, top down: the pause button, the stored balances, the boost countdowns
         parts.PauseButton = AddWidget(canvas, "PauseButton", new Button
         {
-            Label = "II", FontSize = 30, Size = new Vector2(56, 56), Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0),
+            Label = "II", FontSize = 26, Size = PauseSize, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0),
             Color = Wood, BorderColor = WoodEdge,
-        }, new Vector2(-Margin, 10));
-        var bank = Board(canvas, "Balances", new Vector2(150, 4 * RowHeight + 16), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Margin, 76));
+        }, new Vector2(-Margin, Margin));
+        y = Margin + PauseSize.Y + Gap;
+        var bank = Board(canvas, "Balances", new Vector2(RightColumn, 4 * RowHeight + 12), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Margin, y));
         gc.GreenGemsText = IconRow(bank, 0, "gem", "GreenGemsText");
         gc.ShieldText = IconRow(bank, 1, "shield", "ShieldText");
         gc.MegaHeadStartText = IconRow(bank, 2, "star", "MegaHeadStartText");
         gc.BulletsText = IconRow(bank, 3, "bullet", "BulletsText");
 
-        // ---- the start-of-run offers, left middle; each panel is only a holder for its button
-        gc.MegaHeadStartGameBeggining = Holder(canvas, "MegaHeadStartGameBeggining", new Vector2(Margin, -44));
-        parts.HeadStartOfferButton = OfferButton(gc.MegaHeadStartGameBeggining, "GameBegginingMegaHeadStartButton", "star", "HEAD START  [1]");
-        parts.HeadStartOfferButton.OnClick = offers.GameBegginingMegaHeadStart;
-        offers.GameBegginingMegaHeadStartButton = parts.HeadStartOfferButton.Object;
-        gc.ShieldGameBeggining = Holder(canvas, "ShieldGameBeggining", new Vector2(Margin, 34));
-        parts.ShieldOfferButton = OfferButton(gc.ShieldGameBeggining, "GameBegginingShieldButton", "shield", "SHIELD  [2]");
+        y += 4 * RowHeight + 12 + Gap;
+        (gc.ShowMegaHeadStartTimmer, gc.ShowMegaHeadStartTimmerText) = Countdown(canvas, "ShowMegaHeadStartTimmer", "star", y);
+        y += CountdownSize.Y + Gap;
+        (gc.ShowShieldTimmer, gc.ShowShieldTimmerText) = Countdown(canvas, "ShowShieldTimmer", "shield", y);
+        y += CountdownSize.Y + Gap;
+        (parts.ShowMagnetTimmer, parts.ShowMagnetTimmerText) = Countdown(canvas, "ShowMagnetTimmer", "magnet", y);
+        gc.ShowMagnetTimmer = parts.ShowMagnetTimmer;
+        gc.ShowMagnetTimmerText = parts.ShowMagnetTimmerText;
+
+        // ---- the start-of-run offers, bottom left: below the cowboy's feet the view shows road already behind him
+        string headStartLabel = "HEAD START  [" + CowboyControls.KeyName(RunAction.HeadStartOffer) + "]";
+        string shieldLabel = "SHIELD  [" + CowboyControls.KeyName(RunAction.ShieldOffer) + "]";
+        gc.ShieldGameBeggining = Holder(canvas, "ShieldGameBeggining", new Vector2(Margin, -Margin));
+        parts.ShieldOfferButton = OfferButton(gc.ShieldGameBeggining, "GameBegginingShieldButton", "shield", shieldLabel);
         parts.ShieldOfferButton.OnClick = offers.GameBegginingShield;
         offers.GameBegginingShieldButton = parts.ShieldOfferButton.Object;
+        gc.MegaHeadStartGameBeggining = Holder(canvas, "MegaHeadStartGameBeggining", new Vector2(Margin, -Margin - OfferSize.Y - Gap));
+        parts.HeadStartOfferButton = OfferButton(gc.MegaHeadStartGameBeggining, "GameBegginingMegaHeadStartButton", "star", headStartLabel);
+        parts.HeadStartOfferButton.OnClick = offers.GameBegginingMegaHeadStart;
+        offers.GameBegginingMegaHeadStartButton = parts.HeadStartOfferButton.Object;
+        // Why the head start cannot be taken just now; above its button.
+        var refused = Text(gc.MegaHeadStartGameBeggining, "HeadStartRefused", GameBegginingMegaAndShieldController.NotInACorner, 20, Gold,
+            new Vector2(0, 0), new Vector2(4, -14), new Vector2(OfferSize.X, 26));
+        refused.Align = TextAlign.Left;
+        refused.Pivot = new Vector2(0, 0.5f);
+        offers.HeadStartRefusedNote = refused.Object.Hidden();
         gc.MegaHeadStartGameBeggining.AddComponent<OfferTimeout>();
         gc.ShieldGameBeggining.AddComponent<OfferTimeout>();
         gc.MegaHeadStartGameBeggining.SetActive(false);
         gc.ShieldGameBeggining.SetActive(false);
 
-        // ---- the two boost countdowns, under the score
-        (gc.ShowMegaHeadStartTimmer, gc.ShowMegaHeadStartTimmerText) = Countdown(canvas, "ShowMegaHeadStartTimmer", "star", new Vector2(-66, 100));
-        (gc.ShowShieldTimmer, gc.ShowShieldTimmerText) = Countdown(canvas, "ShowShieldTimmer", "shield", new Vector2(66, 100));
-
-        // ---- the new-best banner
-        var banner = Board(canvas, "NewHighScore", new Vector2(420, 90), new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Text(banner, "NewHighScoreText", "NEW BEST!", 54, Gold, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        gc.NewHighScore = banner.Hidden();
-
-        // ---- the tutorial: a hint along the bottom, and the tap icon before the first shot
+        // ---- the tutorial: a hint bar along the bottom edge in the first runs, and the fire hint at the bottom right
         var hint = AddWidget(canvas, "TutorialNorthFlag", new Panel
         {
-            Size = new Vector2(980, 56), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
-            Color = Parchment, BorderColor = WoodEdge, BorderWidth = 3,
+            Size = new Vector2(700, 40), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2,
         }, new Vector2(0, -Margin)).Object;
-        Text(hint, "TutorialHint", "W jump    S slide    Left/Right turn at corners    A/D steer    Space fire    Esc pause",
-             24, Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 40));
+        parts.HintText = Text(hint, "TutorialHint", TutorialHints.Text(TutorialActions.None), HintFont, Ink,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 32));
+        parts.HintText.ShadowColor = Rgba.Clear;
+        hint.Add(new TutorialHints { Hint = parts.HintText });
         gc.TutorialNorthFlag = hint;
 
-        var tap = AddWidget(canvas, "TutorialTapIcon", new ImageWidget
+        var tap = AddWidget(canvas, "TutorialTapIcon", new Panel
         {
-            Picture = "bullet", Size = new Vector2(72, 72), Anchor = new Vector2(0.8f, 0.6f), Tint = Gold,
-        }, Vector2.Zero).Object;
-        Text(tap, "TutorialTapText", "DOUBLE TAP TO FIRE", 26, Cream, new Vector2(0.5f, 1), new Vector2(0, 26), new Vector2(400, 36));
+            Size = new Vector2(280, 84), Anchor = new Vector2(1, 1), Pivot = new Vector2(1, 1), Color = Rgba.Clear,
+        }, new Vector2(-Margin, -Margin - 48)).Object; // clear of the hint bar's end
+        AddWidget(tap, "TutorialTapPicture", new ImageWidget
+        {
+            Picture = "bullet", Size = new Vector2(44, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Tint = Gold,
+        }, Vector2.Zero);
+        var tapText = Text(tap, "TutorialTapText", TutorialHints.FireText(), 24, Cream, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(280, 34));
+        tapText.Pivot = new Vector2(0.5f, 1);
         gc.TutorialTapIcon = tap.Hidden();
         return parts;
     }
@@ -101,25 +135,26 @@ public static class HudBuilder
     static SceneObject Holder(SceneObject parent, string name, Vector2 at) =>
         AddWidget(parent, name, new Panel
         {
-            Size = new Vector2(250, 66), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Color = Rgba.Clear,
+            Size = OfferSize, Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Color = Rgba.Clear,
         }, at).Object;
 
     static Button OfferButton(SceneObject holder, string name, string picture, string label) =>
         AddWidget(holder, name, new Button
         {
-            Label = label, Picture = picture, FontSize = 24, Size = new Vector2(250, 62), Stretch = false,
+            Label = label, Picture = picture, FontSize = 22, Size = OfferSize, Stretch = false,
             Color = Wood, BorderColor = Gold,
         }, Vector2.Zero);
 
-    static (SceneObject, TextWidget) Countdown(SceneObject canvas, string name, string picture, Vector2 at)
+    /// <summary>A boost's countdown in the right column, <paramref name="y"/> reference pixels from the top.</summary>
+    static (SceneObject, TextWidget) Countdown(SceneObject canvas, string name, string picture, float y)
     {
         var o = AddWidget(canvas, name, new Panel
         {
-            Size = new Vector2(118, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Color = Wood, BorderColor = Gold, BorderWidth = 2,
-        }, at).Object;
-        AddWidget(o, name + "Icon", new ImageWidget { Picture = picture, Size = new Vector2(30, 30), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f) },
-                  new Vector2(8, 0));
-        var text = Text(o, name + "Text", "0", 28, Cream, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(70, 36));
+            Size = CountdownSize, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0), Color = Wood, BorderColor = Gold, BorderWidth = 2,
+        }, new Vector2(-Margin, y)).Object;
+        AddWidget(o, name + "Icon", new ImageWidget { Picture = picture, Size = new Vector2(IconSize, IconSize), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f) },
+                  new Vector2(10, 0));
+        var text = Text(o, name + "Text", "0", CounterFont, Cream, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(70, 34));
         text.Align = TextAlign.Right;
         text.Pivot = new Vector2(1, 0.5f);
         return (o.Hidden(), text);
@@ -127,7 +162,7 @@ public static class HudBuilder
 
     static TextWidget IconRow(SceneObject board, int row, string picture, string textName)
     {
-        float y = 8 + RowHeight * row + RowHeight / 2;
+        float y = 6 + RowHeight * row + RowHeight / 2;
         AddWidget(board, textName + "Icon", new ImageWidget
         {
             Picture = picture, Size = new Vector2(IconSize, IconSize), Anchor = Vector2.Zero, Pivot = new Vector2(0, 0.5f),
@@ -137,7 +172,7 @@ public static class HudBuilder
 
     static TextWidget LabelRow(SceneObject board, int row, string label, string textName)
     {
-        float y = 8 + RowHeight * row + RowHeight / 2;
+        float y = 6 + RowHeight * row + RowHeight / 2;
         var l = Text(board, textName + "Label", label, LabelFont, Parchment, Vector2.Zero, new Vector2(12, y), new Vector2(70, 30));
         l.Align = TextAlign.Left;
         l.Pivot = new Vector2(0, 0.5f);
@@ -146,7 +181,7 @@ public static class HudBuilder
 
     static TextWidget Number(SceneObject board, string name, float y)
     {
-        var t = Text(board, name, "0", CounterFont, Cream, new Vector2(1, 0), new Vector2(-12, y), new Vector2(110, 40));
+        var t = Text(board, name, "0", CounterFont, Cream, new Vector2(1, 0), new Vector2(-12, y), new Vector2(110, RowHeight));
         t.Align = TextAlign.Right;
         t.Pivot = new Vector2(1, 0.5f);
         return t;

@@ -9,12 +9,20 @@ public static class HudPause
     public static readonly Rgba Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
     public const float CountdownFont = 150f;
 
-    /// <summary>Builds the panel on the canvas and fills the pause behaviour's fields.</summary>
-    public static void Build(SceneObject canvas, RunPause pause)
+    /// <summary>
+    /// The run's menu canvas: above the heads-up display, so pickup flights and counters never cover a menu panel,
+    /// and below the death menu's.
+    /// </summary>
+    public const int CanvasSortOrder = 40;
+
+    /// <summary>Builds the panel on a canvas of its own, fills the pause behaviour's fields and returns the canvas.</summary>
+    public static SceneObject Build(World w, RunPause pause)
     {
+        var canvas = w.CreateObject("RunMenuCanvas");
+        canvas.Add(new Canvas { SortOrder = CanvasSortOrder });
         var dim = HudBuilder.AddWidget(canvas, "PausePanel", new Panel
         {
-            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "PauseBoard", new Panel
         {
@@ -36,6 +44,7 @@ public static class HudPause
         }, new Vector2(0, 40)); // below the new-best banner, which a pause can freeze on screen
         pause.CountdownText = count;
         pause.Countdown = count.Object.Hidden();
+        return canvas;
     }
 
     static Button PauseButton(SceneObject board, string name, string label, float y, Action click) =>

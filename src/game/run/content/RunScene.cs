@@ -13,11 +13,12 @@ public static class RunScene
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
         DeathContent.BuildRunScene(w);
+        ProgressContent.BuildRunScene(w);
     }
 
     /// <summary>
     /// The run on a long straight fenced road instead of the track: for tests and tools that want the run's own
-    /// rules without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
+    /// behaviour without the track's corners, gaps and obstacles. The death panel is the plain stand-in.
     /// </summary>
     public static void BuildOnStraightRoad(World w)
     {
@@ -26,6 +27,7 @@ public static class RunScene
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
         BuildDeathPanelStandIn(w, run);
+        ProgressContent.BuildRunScene(w);
     }
 
     /// <summary>
@@ -73,9 +75,9 @@ public static class RunScene
     /// </summary>
     public static void BuildDeathPanelStandIn(World w, RunSceneParts run)
     {
-        var dim = HudBuilder.AddWidget(run.Canvas, "DeathPanelStandIn", new Panel
+        var dim = HudBuilder.AddWidget(run.MenuCanvas, "DeathPanelStandIn", new Panel
         {
-            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true,
+            Stretch = true, FullWindow = true, Color = HudPause.Dim, CornerRadius = 0, BlocksPointer = true, Modal = true,
         }, Vector2.Zero).Object;
         var board = HudBuilder.AddWidget(dim, "DeathBoard", new Panel
         {
@@ -101,6 +103,8 @@ public static class RunScene
 public sealed class RunSceneParts
 {
     public SceneObject GameController = null!, Cowboy = null!, Canvas = null!, Camera = null!;
+    /// <summary>The run's own menu panels (pause, the stand-in death panel): drawn over the display and its flights.</summary>
+    public SceneObject MenuCanvas = null!;
     public GameControllerCowBoy Controller = null!;
     public PlayerMover2 Runner = null!;
     public AnimationController Animator = null!;
@@ -136,6 +140,8 @@ public sealed class RunSceneParts
         BuildMarkers(w, run);
         BuildOnline(w, run);
         BuildInput(w, run);
+        ShopRunContent.Build(w, run);
+        SoundSettings.Apply(w);
         return run;
     }
 
@@ -162,7 +168,7 @@ public sealed class RunSceneParts
             anim = run.Animator,
             FootstepsSound = run.FootstepsSound.Require<SoundSource>(),
             CowBoyYehawSound = go.Add(new SoundSource { Sound = "yeehaw" }),
-            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true }),
+            GameMusic = go.Add(new SoundSource { Sound = "music", Loop = true, Group = SoundGroup.Music }),
             NewScoreSound = go.Add(new SoundSource { Sound = "powerup", Volume = 0.7f, Pitch = 1.2f }),
         };
         go.Add(gc);
@@ -171,7 +177,7 @@ public sealed class RunSceneParts
         go.Add(new TakeScreenshot());
 
         var canvasObject = w.CreateObject("Canvas");
-        canvasObject.Add(new Canvas());
+        canvasObject.Add(new Canvas { FillsWindow = true });
         run.Canvas = canvasObject;
         run.Hud = HudBuilder.Build(canvasObject, gc, offers);
     }
@@ -202,7 +208,7 @@ public sealed class RunSceneParts
         var runner = run.Runner;
         var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
         // A click on a button is not a shot.
-        tap.Recognized = () => { if (!w.Ui.PointerOverWidget) runner.CowboyDoubleTapByTouch(); };
+        tap.Recognized = () => { if (!w.Ui.PointerOverWidget && RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
         var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
         {
             HeadStartOffer = run.Hud.HeadStartOfferButton,
@@ -210,7 +216,7 @@ public sealed class RunSceneParts
         });
 
         run.Pause = w.CreateObject("RunPause").Add(new RunPause { GameplayInput = [run.Swipes, tap, controls] });
-        HudPause.Build(run.Canvas, run.Pause);
+        run.MenuCanvas = HudPause.Build(w, run.Pause);
         run.Hud.PauseButton.OnClick = run.Pause.Pause;
     }
 }

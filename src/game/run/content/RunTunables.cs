@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The run scene's values, named as the rules name them: the one place to tune them (docs/content.md explains each).
+/// The run scene's values, named as the game code names them: the one place to tune them (docs/content.md explains each).
 /// Speeds are world units (metres) per second of game time; times are seconds of game time.
 /// </summary>
 public static class RunTunables

@@ -10,8 +10,8 @@ namespace Tarnwick.Game;
 /// measures are in <see cref="RoadGeometry"/>.
 /// </summary>
 /// <remarks>
-/// Default states, chosen so that every exit leaves exactly the turn zones and barriers the road needs (the rules
-/// change only some of them per exit):
+/// Default states, chosen so that every exit leaves exactly the turn zones and barriers the road needs (each exit
+/// changes only some of them):
 /// <list type="bullet">
 /// <item>Ordinary piece: its junction's turn zone hidden (shown by "Left"/"Right"), so a "DualRoad" choice, which
 /// goes straight on, leaves none; the junction's side fences shown.</item>
@@ -44,7 +44,7 @@ public static class TrackContent
 
     /// <summary>
     /// Lays the road of scene "m1": hands the path templates to the run controller, makes the first piece under the
-    /// cowboy's feet, the lifetime keeper, the desert floor and skyline, the trail recorder, the road laid afresh at a
+    /// cowboy's feet (its road goes straight on), the lifetime keeper, the desert floor and skyline, the trail recorder, the road laid afresh at a
     /// revival and, when asked, the autopilot. Call once the cowboy and the run controller exist.
     /// </summary>
     public static void Build(World w)
@@ -60,7 +60,7 @@ public static class TrackContent
         w.CreateObject("RoadLifetime").Add(new RoadLifetime { Runner = runner, Controller = controller });
         var p = cowboy.Placement;
         var start = p.Position - p.Forward * StartOnPiece;
-        w.Create(Path, new Vector3(start.X, 0, start.Z), Angles.Yaw(p.Yaw));
+        w.Create(Path, new Vector3(start.X, 0, start.Z), Angles.Yaw(p.Yaw)).Require<RoadRegister>().GoesStraightOn = true;
 
         var floor = w.CreateObject("DesertFloor").At(new Vector3(start.X, FloorHeight, start.Z));
         floor.Add(new Shape(ShapeKind.Plane, Floor, new Vector3(FloorSize, 1, FloorSize)) { CastsShadow = false });
@@ -420,7 +420,7 @@ public static class TrackContent
         return zone;
     }
 
-    /// <summary>The exits of a frame's junction, in the rules' order: left, straight on, right.</summary>
+    /// <summary>The exits of a frame's junction, in the register's order: left, straight on, right.</summary>
     static Placement[] Exits(SceneObject piece, Frame f, float junctionEnd, string prefix)
     {
         float centre = junctionEnd - Junction / 2;

@@ -14,7 +14,7 @@ public static class TrackPrototypeContent
     public const float PieceLength = 30f;
     const float HalfWidth = RoadGeometry.HalfWidth, Corner = 10f;
     /// <summary>
-    /// Degrees a corner's trigger object is turned past its true heading. The rules read that heading to the
+    /// Degrees a corner's trigger object is turned past its true heading. The track reads that heading to the
     /// nearest class but refuse one reported a hair under 360; turned a little past, a heading never lands there,
     /// and the next piece takes the exact class anyway.
     /// </summary>
@@ -54,7 +54,7 @@ public static class TrackPrototypeContent
         Road(root, turn);
         root.AddComponent<RoadCleanup>();
 
-        // The object that carries the rules' extension faces the way the road leaves, so the next piece heads on.
+        // The object that carries the track's extension faces the way the road leaves, so the next piece heads on.
         float outYaw = turn == 0 ? 0 : turn + HeadingBias;
         var extend = w.CreateObject("TriggerNewRoad", root.Placement).Turned(outYaw);
         // Its trigger: just inside the piece's start and clear of its fences and of the piece before, since any

@@ -1,0 +1,66 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>The actions a newcomer is shown, as flags: the profile keeps those used so far.</summary>
+[Flags]
+public enum TutorialActions { None = 0, Jump = 1, Slide = 2, Turn = 4, Steer = 8, Fire = 16, All = 31 }
+
+/// <summary>
+/// The hint bar of a newcomer's first runs, on "TutorialNorthFlag": it names the keys of the actions not yet used,
+/// drops each one the player has used, and is not shown once every action has been used or from the fourth run
+/// on. The keys are read from the run's binding table, so a rebound key is what the bar names.
+/// </summary>
+public sealed class TutorialHints : Behaviour
+{
+    /// <summary>The bar shows in this many runs at most.</summary>
+    public const int ShownRuns = 3;
+    /// <summary>A tilt reading past this counts as steering (a firm key press reaches 0.6).</summary>
+    public const float SteerReading = 0.3f;
+
+    public TextWidget? Hint;
+    TutorialActions used;
+
+    protected override void BeforeFirstFrame()
+    {
+        used = (TutorialActions)Prefs.GetInt(ProfileKeys.TutorialActionsUsed) & TutorialActions.All;
+        int runs = Prefs.GetInt(ProfileKeys.TutorialRuns);
+        if (runs >= ShownRuns || used == TutorialActions.All)
+        {
+            Object.SetActive(false);
+            return;
+        }
+        Prefs.SetInt(ProfileKeys.TutorialRuns, runs + 1);
+        if (Hint != null) Hint.Text = Text(used);
+    }
+
+    protected override void EveryFrame()
+    {
+        var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
+        var now = used | (runner?.ActionsUsed ?? TutorialActions.None);
+        if (MathF.Abs(Input.Acceleration.X) >= SteerReading) now |= TutorialActions.Steer;
+        if (now == used) return;
+        used = now;
+        Prefs.SetInt(ProfileKeys.TutorialActionsUsed, (int)used);
+        if (used == TutorialActions.All) Object.SetActive(false);
+        else if (Hint != null) Hint.Text = Text(used);
+    }
+
+    /// <summary>The bar's text: the keys of every action not in <paramref name="used"/>, then the pause key.</summary>
+    public static string Text(TutorialActions used)
+    {
+        var parts = new List<string>(6);
+        if ((used & TutorialActions.Jump) == 0) parts.Add(CowboyControls.KeyName(RunAction.Jump) + " jump");
+        if ((used & TutorialActions.Slide) == 0) parts.Add(CowboyControls.KeyName(RunAction.Slide) + " slide");
+        if ((used & TutorialActions.Turn) == 0)
+            parts.Add(CowboyControls.KeyName(RunAction.TurnLeft) + "/" + CowboyControls.KeyName(RunAction.TurnRight) + " turn at corners");
+        if ((used & TutorialActions.Steer) == 0)
+            parts.Add(CowboyControls.KeyName(RunAction.SteerLeft) + "/" + CowboyControls.KeyName(RunAction.SteerRight) + " steer");
+        if ((used & TutorialActions.Fire) == 0) parts.Add(CowboyControls.KeyName(RunAction.Fire) + " fire");
+        parts.Add(CowboyControls.KeyName(RunAction.Pause) + " pause");
+        return string.Join("   ", parts);
+    }
+
+    /// <summary>The fire hint that blinks early in a newcomer's run.</summary>
+    public static string FireText() => "Press " + CowboyControls.KeyName(RunAction.Fire) + " to fire";
+}

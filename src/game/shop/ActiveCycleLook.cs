@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The chosen cycle in a run: the cowboy rides out with it, so it stands parked at the start of the road, where he
+/// runs past it, and he wears its colours (neckerchief in its paint, hat band in its trim). It changes only looks:
+/// the parked cycle has no volume and nothing in the run reads the choice.
+/// </summary>
+public sealed class ActiveCycleLook : Behaviour
+{
+    /// <summary>Where the cycle stands, from the cowboy's start: ahead on his right, in view of the opening camera.</summary>
+    public static readonly Vector3 ParkedAt = new(2.6f, 0f, 3.2f);
+    /// <summary>Turned a little toward the road, degrees.</summary>
+    public const float ParkedYaw = -25f;
+
+    public SceneObject? Cowboy;
+    /// <summary>The parked model, once placed.</summary>
+    public SceneObject? Parked;
+    public Cycle? Chosen { get; private set; }
+
+    protected override void Created()
+    {
+        var cycle = Cycles.ByValue(Prefs.GetInt(ProfileKeys.ActiveCycle));
+        // Only a cycle the profile owns: "ActiveCycle" of a damaged profile could name one never bought.
+        if (cycle == null || Prefs.GetInt(cycle.OwnedKey) != 1 || Cowboy == null) return;
+        Chosen = cycle;
+        Tint("Model/Hips/Torso/Neckerchief", cycle.Paint);
+        Tint("Model/Hips/Torso/Head/Hat/Band", cycle.Trim);
+
+        var start = Cowboy.Placement;
+        var stand = World.CreateObject("ParkedCycle");
+        Parked = CycleModels.Build(stand, "Cycle" + cycle.Name, cycle);
+        stand.Placement.Position = start.TransformPoint(ParkedAt) - new Vector3(0, RunTunables.RunnerHeight, 0);
+        stand.Placement.Rotation = start.Rotation * Angles.FromEuler(0, ParkedYaw, 0);
+    }
+
+    void Tint(string path, Rgba color)
+    {
+        var shape = Cowboy!.Child(path)?.GetComponent<Shape>();
+        if (shape != null) shape.Color = color;
+        else Log.Warning($"The cowboy has no part '{path}' to wear the cycle's colours.");
+    }
+}

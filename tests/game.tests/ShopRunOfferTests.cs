@@ -1,0 +1,133 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>The shop's goods in a run: offered at the start, one spent when taken, each doing what it says.</summary>
+public class ShopRunOfferTests
+{
+    static ShopRunOffers Offers(RunStage run) => run.Host.Find("ShopRunOffers").Require<ShopRunOffers>();
+
+    [Theory]
+    [InlineData(ShopRunOffers.HeadStart)]
+    [InlineData(ShopRunOffers.Shield)]
+    [InlineData(ShopRunOffers.Tonic)]
+    public void AGoodInStockIsOfferedAndTakingItSpendsExactlyOne(int offer)
+    {
+        var key = ShopRunOffers.Offers[offer].StockKey;
+        var run = new RunStage(p => p.SetInt(key, 3));
+        run.Seconds(1);
+        var offers = Offers(run);
+        Assert.True(offers.Holders[offer]!.ActiveInHierarchy);
+        Assert.Contains("x3", offers.Buttons[offer]!.Label);
+        offers.Buttons[offer]!.Click();
+        Assert.Equal(2, run.Prefs.GetInt(key));
+        Assert.False(offers.Holders[offer]!.ActiveSelf);
+        offers.Buttons[offer]!.Click();   // hidden now; even a stray call spends nothing more
+        Assert.Equal(2, run.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void NothingIsOfferedWithoutStockAndTheRunsOwnStockIsNotTouched()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.GameLifeTimeShields, 2); p.SetInt(ProfileKeys.TotalShields, 1); });
+        run.Seconds(1);
+        var offers = Offers(run);
+        Assert.False(offers.Holders[ShopRunOffers.HeadStart]!.ActiveSelf);
+        Assert.False(offers.Holders[ShopRunOffers.Tonic]!.ActiveSelf);
+        run.Host.Tap(Key.Digit5);
+        run.Frames(2);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+        Assert.Equal(2, run.Prefs.GetInt(ProfileKeys.GameLifeTimeShields));
+    }
+
+    [Fact]
+    public void TheShopsHeadStartAndShieldStartTheRunsBoosts()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.HeadStart, 1); p.SetInt(ProfileKeys.TotalShields, 1); });
+        run.Seconds(1);
+        float speed = run.Runner.ChracterSpeed;
+        run.Host.Tap(Key.Digit4);
+        run.Host.Tap(Key.Digit5);
+        run.Frames(2);
+        run.Current();
+        Assert.True(GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger);
+        Assert.True(GameControllerCowBoy.ShieldDuringGamePlayTrigger);
+        Assert.True(run.Runner.ChracterSpeed > speed + 10);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+    }
+
+    [Fact]
+    public void TheShopsHeadStartIsRefusedInsideATurnZoneAndKeepsItsStock()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.HeadStart, 1));
+        run.Seconds(1);
+        run.Current();
+        PlayerMover2.TakeTurn = true;
+        Offers(run).TakeShopHeadStart();
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.HeadStart));
+        Assert.False(GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger);
+    }
+
+    [Fact]
+    public void ATonicSlowsTheRunForItsSecondsAndThenGivesItBack()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        run.Host.Tap(Key.Digit6);
+        run.Frames(2);
+        var offers = Offers(run);
+        Assert.True(offers.TonicActive);
+        Assert.Equal(ShopRunOffers.TonicTimeScale, run.World.Time.TimeScale);
+        Assert.NotNull(run.World.Find("TonicBadge"));
+        // Six seconds of game time at 0.6 are ten on the clock.
+        run.Seconds(ShopRunOffers.TonicSeconds / ShopRunOffers.TonicTimeScale - 0.3f);
+        Assert.Equal(ShopRunOffers.TonicTimeScale, run.World.Time.TimeScale);
+        run.Seconds(0.5f);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.False(offers.TonicActive);
+        Assert.Null(run.World.Find("TonicBadge"));
+    }
+
+    [Fact]
+    public void ATonicEndingWhileTheRunIsHeldLeavesTheHoldAlone()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        Offers(run).TakeTonic();
+        run.Seconds(5);
+        run.Current();
+        run.World.Time.TimeScale = 0;     // the death hand-off holds the run
+        run.Seconds(20);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.World.Time.TimeScale = 1;     // a revival gives the run back at full speed
+        run.Seconds(10);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheChosenCycleStandsAtTheStartAndTheCowboyWearsItsColours()
+    {
+        var red = Cycles.All[0];
+        var run = new RunStage(p => { p.SetInt(red.OwnedKey, 1); p.SetInt(ProfileKeys.ActiveCycle, red.Value); });
+        run.Frames(1);
+        var parked = run.Host.Find("ParkedCycle");
+        Assert.NotNull(parked.Child("CycleRed"));
+        var volumes = new List<Volume>();
+        parked.GetComponentsInChildren(volumes, includeHidden: true);
+        Assert.Empty(volumes);
+        Assert.Equal(red.Paint, run.Cowboy.RequireChild("Model/Hips/Torso/Neckerchief").Require<Shape>().Color);
+        Assert.Equal(red.Trim, run.Cowboy.RequireChild("Model/Hips/Torso/Head/Hat/Band").Require<Shape>().Color);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]   // nothing chosen
+    [InlineData(1, 0)]   // chosen but not owned (a damaged profile)
+    [InlineData(9, 1)]   // a value no cycle has
+    public void NoCycleIsSeenWithoutAnOwnedChoice(int active, int owned)
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.RedCycleActive, owned); p.SetInt(ProfileKeys.ActiveCycle, active); });
+        run.Frames(1);
+        Assert.Null(run.World.Find("ParkedCycle"));
+    }
+}
