@@ -18,6 +18,7 @@ public sealed class OfflineServices
     OfflineSocialNetwork? social;
     OfflineSocialSettings? socialSettings;
     OfflineGameBackend? backend;
+    OfflinePurchaseService? purchases;
     OfflineUserDatabase? database;
     OfflineReviewPrompt? review;
     OfflineServiceCore? core;
@@ -50,6 +51,20 @@ public sealed class OfflineServices
     {
         var s = Of(world);
         return s.social ??= new OfflineSocialNetwork(world, SocialSettings(world), FolderOf(world));
+    }
+
+    /// <summary>
+    /// The world's offline purchase service, with the game's catalogue (id, title, price text) the first time it is
+    /// asked for; its test switches come from "offline-purchases.ini" and its record of paid purchases is
+    /// "purchases.jsonl", both in the profile folder.
+    /// </summary>
+    public static OfflinePurchaseService Purchases(World world, IEnumerable<(string Id, string Title, string Price)>? catalogue = null)
+    {
+        var s = Of(world);
+        if (s.purchases != null) return s.purchases;
+        var folder = FolderOf(world);
+        return s.purchases = new OfflinePurchaseService(world, OfflinePurchaseSettings.Load(folder, world.Log, catalogue),
+                                                        new PurchaseLedger(folder, world.Log));
     }
 
     /// <summary>The world's backend: "leaderboard.db" in the profile folder; logins are checked with the social network.</summary>
