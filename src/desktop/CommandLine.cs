@@ -17,11 +17,14 @@ public sealed class LaunchOptions
     public int? Seed;
     public bool Headless;
     public bool Bot;
+    public bool Developer;
     public bool BotStopsAtDeath;
     public string? TopDown;
     public int Width = CommandLine.DefaultWidth;
     public int Height = CommandLine.DefaultHeight;
     public bool Fullscreen;
+    /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
+    public bool SizeGiven;
     public bool Help;
 }
 
@@ -69,6 +72,7 @@ public static class CommandLine
         public readonly Option<bool> Headless = Flag("--headless", "run without a window, in fixed 1/60 s frames, as fast as possible");
         public readonly Option<bool> Bot = Flag("--bot", "the autopilot plays (and plays the death menu: gems, a video, or a new run)");
         public readonly Option<bool> BotStopsAtDeath = Flag("--bot-stops-at-death", "the autopilot leaves the death menu alone: the run stands at its first death");
+        public readonly Option<bool> Developer = Flag("--developer", "the developer keys that reset or fake missions and achievements work");
         public readonly Option<string> TopDown = Text("--topdown", "PATH", "write a top-down map of the road to PATH at the end", v => FilePath("--topdown", v));
         public readonly Option<int?> Width = Number("--width", "N", $"window width in pixels (default {DefaultWidth})", MinWidth, MaxSide, $"a whole number of pixels from {MinWidth} to {MaxSide}");
         public readonly Option<int?> Height = Number("--height", "N", $"window height in pixels (default {DefaultHeight})", MinHeight, MaxSide, $"a whole number of pixels from {MinHeight} to {MaxSide}");
@@ -76,7 +80,7 @@ public static class CommandLine
 
         public Symbols()
         {
-            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, BotStopsAtDeath, TopDown, Width, Height, Fullscreen])
+            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, BotStopsAtDeath, Developer, TopDown, Width, Height, Fullscreen])
                 Root.Options.Add(o);
             // The generated help, then what scripts need to know about how the game ends.
             foreach (var o in Root.Options)
@@ -119,10 +123,12 @@ public static class CommandLine
         Headless = r.GetValue(s.Headless),
         Bot = r.GetValue(s.Bot),
         BotStopsAtDeath = r.GetValue(s.BotStopsAtDeath),
+        Developer = r.GetValue(s.Developer),
         TopDown = r.GetValue(s.TopDown),
         Width = r.GetValue(s.Width) ?? DefaultWidth,
         Height = r.GetValue(s.Height) ?? DefaultHeight,
         Fullscreen = r.GetValue(s.Fullscreen),
+        SizeGiven = r.GetValue(s.Width) != null || r.GetValue(s.Height) != null,
     };
 
     // ------------------------------------------------------------------ options

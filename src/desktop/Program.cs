@@ -21,27 +21,39 @@ public static class Program
         if (scenes.Get(sceneName) == null) return BadUsage($"--scene: there is no scene named '{sceneName}' (scenes: {SceneList(scenes)})");
 
         var folders = DataFolders.Resolve(options.DataDir);
-        var log = new Log { ToStandardError = true };
+        if (File.Exists(folders.Data))
+            return CannotStart($"cannot use the data folder '{CommandLine.Printable(folders.Data)}': it is a file, not a folder. Start with --data-dir pointing at a folder.");
+        using var signals = new QuitSignals();
+        // Until the profile is open, lines go to the log file only: a start that fails says one line on the terminal.
+        var log = new Log();
         folders.OpenLog(log);
 
         PrefStore prefs;
         try { prefs = SqlitePrefStore.Open(folders.Data, log); }
-        catch (ProfileLockedException e) { Console.Error.WriteLine($"tarnwick: {e.Message}"); log.Close(); return ExitCannotStart; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Console.Error.WriteLine($"tarnwick: cannot open the profile in '{folders.Data}': {e.Message}");
+            log.Error($"The profile could not be opened: {e}");
             log.Close();
-            return ExitCannotStart;
+            // The store's own exceptions are one line saying what, where and what to do; anything else is named.
+            return CannotStart(e is IOException ? e.Message : $"cannot open the profile in '{folders.Data}': {e.GetType().Name}: {e.Message}");
         }
+        foreach (var line in log.Lines) Console.Error.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+        log.ToStandardError = true;
 
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(seed, log, prefs) { Scenes = scenes };
         world.Services.Log = log;
-        GameSetup.Prepare(world, new GameOptions { Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown });
+        GameSetup.Prepare(world, new GameOptions
+        {
+            Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer,
+            SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
+        });
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
+        int code;
         try
         {
-            return options.Headless ? RunHeadless(world, sceneName, options, folders) : RunWindow(world, sceneName, options, folders);
+            code = options.Headless ? RunHeadless(world, sceneName, options, folders, signals) : RunWindow(world, sceneName, options, folders, signals);
+            if (signals.Requested) log.Info($"Quitting on {signals.Signal}.");
         }
         catch (Exception e)
         {
@@ -49,15 +61,29 @@ public static class Program
             // build. The profile is still flushed below, and the full story is in the log.
             log.Error($"Stopped by an unexpected error: {e}");
             Console.Error.WriteLine($"tarnwick: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            return ExitCannotStart;
+            code = ExitCannotStart;
         }
-        finally
+        bool written = GameSetup.Finish(world);
+        prefs.Dispose();
+        if (!written)
         {
-            GameSetup.Finish(world);
-            prefs.Dispose();
-            if (log.ErrorCount > 0) Console.Error.WriteLine($"tarnwick: {log.ErrorCount} error(s) logged; see {folders.LogFile}");
-            log.Close();
+            Console.Error.WriteLine($"tarnwick: the top-down map could not be written to '{CommandLine.Printable(options.TopDown ?? "")}' (see the log).");
+            code = ExitCannotStart;
         }
+        if (prefs.UnsavedChanges > 0)
+        {
+            Console.Error.WriteLine($"tarnwick: {prefs.UnsavedChanges} change(s) to the profile could not be saved to '{folders.Data}' (a full disk or a read-only folder?); see {folders.LogFile}");
+            code = ExitCannotStart;
+        }
+        if (log.ErrorCount > 0) Console.Error.WriteLine($"tarnwick: {log.ErrorCount} error(s) logged; see {folders.LogFile}");
+        log.Close();
+        return code;
+    }
+
+    static int CannotStart(string message)
+    {
+        Console.Error.WriteLine($"tarnwick: {message.ReplaceLineEndings(" ")}");
+        return ExitCannotStart;
     }
 
     /// <summary>The game's scenes and the host's own showcase.</summary>
@@ -82,7 +108,7 @@ public static class Program
         return CommandLine.BadUsageExitCode;
     }
 
-    static int RunHeadless(World world, string scene, LaunchOptions options, DataFolders folders)
+    static int RunHeadless(World world, string scene, LaunchOptions options, DataFolders folders, QuitSignals signals)
     {
         using var audio = new Audio.SynthAudio(world.Log, useDevice: false);
         var device = new DesktopDevice(world.Log, folders.Screenshots, capture: null);
@@ -97,22 +123,28 @@ public static class Program
             audio.Update();
             world.EndFrame();
             frames++;
-            if (device.QuitRequested || world.QuitRequested) break;
+            if (device.QuitRequested || world.QuitRequested || signals.Requested) break;
         }
         // One line of key=value pairs for scripts: how the run went.
         Console.Out.WriteLine(RunRecord.Summary(world, frames, clock.Elapsed.TotalSeconds));
         return ExitOk;
     }
 
-    static int RunWindow(World world, string scene, LaunchOptions options, DataFolders folders)
+    static int RunWindow(World world, string scene, LaunchOptions options, DataFolders folders, QuitSignals signals)
     {
         DesktopHost host;
         try
         {
+            // The command line wins over the settings for this launch; the settings file keeps what the player chose.
+            var settings = GameSettings.Of(world);
+            var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSize;
+            int mode = settings[Setting.WindowMode];
             host = new DesktopHost(world, folders.Screenshots, new WindowSettings
             {
-                Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+                Width = width, Height = height, Fullscreen = options.Fullscreen || mode != 0, ExclusiveFullscreen = !options.Fullscreen && mode == 1,
+                Antialias = settings[Setting.Quality] == 2, VSync = settings.On(Setting.VSync), TargetFps = settings.FrameCap,
             });
+            host.Settings = settings;
         }
         catch (InvalidOperationException e)
         {
@@ -125,7 +157,7 @@ public static class Program
             bool saved = true, captured = false;
             for (int frame = 1; ; frame++)
             {
-                if (host.ShouldStop) break;
+                if (host.ShouldStop || signals.Requested) break;
                 bool last = options.Frames == frame;
                 bool ok = host.Frame(last ? options.Screenshot : null);
                 if (last) { saved = ok; captured = true; break; }

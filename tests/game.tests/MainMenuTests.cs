@@ -44,6 +44,31 @@ public class MainMenuTests
         Assert.Equal(1, prefs.GetInt(ProfileKeys.FirstTimeInGame));
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void AProfileNoticeIsShownOnceOverTheMenuAndClosingItClearsIt(Key close)
+    {
+        var host = new HeadlessHost(6, GameSetup.Scenes());
+        const string notice = "Your profile was damaged and has been restored from the copy saved 24 Dec 2026, 16:40; progress after that was lost.";
+        host.World.Prefs.SetString(ProfileKeys.ProfileNotice, notice);
+        host.Load(MainMenuScene.Name);
+        host.RunFrames(2);
+        Assert.Equal(notice, host.Find("ProfileNoticeMessage").Require<TextWidget>().Text);
+        Assert.Equal("ProfileNoticeOkButton", host.World.Ui.Focused?.Object.Name);
+
+        host.Tap(close);
+        host.RunFrames(3);
+        Assert.Null(host.World.Find(ProfileNoticeContent.ObjectName));
+        Assert.Equal("", host.World.Prefs.GetString(ProfileKeys.ProfileNotice));
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName); // Enter closed the notice, it did not start a run
+        Assert.Equal("StartButton", host.World.Ui.Focused?.Object.Name);
+
+        host.World.LoadScene(MainMenuScene.Name);
+        host.RunFrames(2);
+        Assert.Null(host.World.Find(ProfileNoticeContent.ObjectName));
+    }
+
     [Fact]
     public void TheMenuRunsTimeAndItsStartButtonLoadsTheRun()
     {

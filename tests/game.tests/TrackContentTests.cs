@@ -251,12 +251,12 @@ public class TrackContentTests
         try
         {
             GameSetup.Options(run.Host.World).TopDownPath = path;
-            GameSetup.Finish(run.Host.World);
+            Assert.True(GameSetup.Finish(run.Host.World));
             Assert.True(File.Exists(path));
 
             run.Host.ErrorsExpected = true;
             GameSetup.Options(run.Host.World).TopDownPath = Path.Combine(path, "under-a-file.png");
-            GameSetup.Finish(run.Host.World);
+            Assert.False(GameSetup.Finish(run.Host.World));
             Assert.True(run.Host.Log.Contains("Cannot write the top-down map", LogLevel.Error));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }

@@ -12,7 +12,9 @@ public sealed class WidgetRenderer
 {
     // The looks of interactive widgets, in one place.
     static readonly Rgba FocusRing = Rgba.Hex(0xFFD35C);
-    const float FocusRingWidth = 3f;          // reference pixels
+    const float FocusRingWidth = 5f;          // reference pixels
+    static readonly Rgba FocusEdge = Rgba.Hex(0x1A0F06, 0.85f);
+    const float FocusEdgeWidth = 2f;          // reference pixels
     const float HoverLighten = 0.14f;         // towards white
     const float PressDarken = 0.22f;          // towards black
     const float PressDrop = 2f;               // reference pixels the face moves down while held
@@ -188,6 +190,10 @@ public sealed class WidgetRenderer
         float w = Px(FocusRingWidth);
         var ring = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
         Rounded(ring, radius + w, Rgba.Clear, FocusRing, w);
+        // A dark edge outside the ring keeps it plain on light and gold backgrounds alike.
+        float e = Px(FocusEdgeWidth);
+        var edge = new Rectangle(ring.X - e, ring.Y - e, ring.Width + 2 * e, ring.Height + 2 * e);
+        Rounded(edge, radius + w + e, Rgba.Clear, FocusEdge, e);
     }
 
     void DrawButton(Button b)

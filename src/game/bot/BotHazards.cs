@@ -54,7 +54,7 @@ public sealed class BotHazards
     /// </summary>
     public const float AimFrom = 24f;
     /// <summary>The jump the runner makes: rise speed, fall factor of the forward speed, height above the road.</summary>
-    const float JumpRise = 7f, JumpFallFactor = 0.65f, JumpHeight = 2.2f;
+    const float JumpRise = 7f, JumpFallFactor = 0.65f;
     /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
     const float SlideLow = 0.65f;
     const float CandidateStep = 0.2f;
@@ -89,6 +89,8 @@ public sealed class BotHazards
         var forward = Flat(me.Forward);
         var right = new Vector3(forward.Z, 0, -forward.X);
         float speed = MathF.Max(runner.ChracterSpeed, 1f);
+        // The height his next jump will rise to (a jumper raises it for a few jumps).
+        jumpHeight = runner.jumpAdditionValue;
         float horizon = MathF.Min(LookAhead, speed * LookSeconds);
         // The tilt moves the runner a fixed step per frame, not per second: at a lower frame rate he steers slower,
         // and the autopilot feels that as a player would.
@@ -340,14 +342,16 @@ public sealed class BotHazards
 
     // ---------------------------------------------------------------- jumps and slides
 
-    static float JumpAirTime(float speed) => JumpHeight / JumpRise + JumpHeight / (JumpFallFactor * speed);
+    float jumpHeight = RunTunables.jumpAdditionValue;
+
+    float JumpAirTime(float speed) => jumpHeight / JumpRise + jumpHeight / (JumpFallFactor * speed);
 
     /// <summary>How near the obstacle's front edge may come before the jump: the middle of the window that clears it.</summary>
-    static float JumpDistance(in Threat t, float speed)
+    float JumpDistance(in Threat t, float speed)
     {
         float top = MathF.Max(t.Top, 0.1f) + 0.1f;
         float up = top / JumpRise;                                           // feet pass the top, rising
-        float down = JumpHeight / JumpRise + (JumpHeight - top) / (JumpFallFactor * speed); // ... and falling
+        float down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed); // ... and falling
         float depth = t.Z1 - t.Z0 + 2 * CowboyRadius;
         float early = speed * up, late = speed * down - depth;
         return late > early ? (early + late) / 2 : early;

@@ -35,6 +35,7 @@ public sealed class BotPickups
     static readonly string[] Wanted =
     [
         PickupTags.Coin, PickupTags.GreenGem, PickupTags.Bullets, PickupTags.BlueMagnet, PickupTags.Shield, PickupTags.MegaHeadStart,
+        PickupTags.ScoreMultiplier, PickupTags.Jumper,
     ];
     static readonly string[] Deadly = [PickupTags.Obstacle, "Bandit_Sword"];
 

@@ -95,6 +95,17 @@ public sealed class MegaHeadStartDuringGamePlayDuplicateRemover : SpinningDuplic
     protected override OverlapAction[] Row => HeadStartRow;
 }
 
+/// <summary>The 2X and the jumper keep clear of every other power-up, as the magnet does.</summary>
+public sealed class ScoreMultiplierDuplicateRemover : SpinningDuplicateRemover
+{
+    protected override OverlapAction[] Row => MagnetRow;
+}
+
+public sealed class JumperDuplicateRemover : SpinningDuplicateRemover
+{
+    protected override OverlapAction[] Row => MagnetRow;
+}
+
 /// <summary>The bullet pack does not spin.</summary>
 public sealed class BulletsDuringGamePlayDuplicateRemover : PickupDuplicateRemover
 {

@@ -34,6 +34,7 @@ public sealed class CoinsCollectedByMagnetScript : Behaviour
         if (coin.IsRemoved || coin.Tag != PickupTags.Coin) return;
         PowerUpSound?.Play();
         Remove(coin);
+        RunEvents.Raise(RunEvent.MagnetCoin);
         GameControllerCowBoy.DuringGameCurrentScore += PickupRules.MagnetCoinScore;
         GameControllerCowBoy.DuringGameCollectedCoins += PickupRules.MagnetCoinCoins;
     }

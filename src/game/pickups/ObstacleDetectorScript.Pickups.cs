@@ -16,10 +16,12 @@ public sealed partial class ObstacleDetectorScript
                 // The magnet's own collection volume takes coins while it runs.
                 if (PlayerMover2.MagnetActivate) return;
                 TakePickup(pickup);
+                RunEvents.Raise(RunEvent.Coin);
                 PickupFlights()?.CoinCaptured();
                 break;
             case PickupTags.Shield:
                 TakePickup(pickup);
+                RunEvents.Raise(RunEvent.ShieldUsed);
                 if (PickupRunController() is { } shieldController) PowerUpStarts.Shield(shieldController);
                 break;
             case PickupTags.GreenGem:
@@ -30,12 +32,24 @@ public sealed partial class ObstacleDetectorScript
                 TakePickup(pickup);
                 // Inside a turn zone the pickup is used up with no effect.
                 if (PlayerMover2.TakeTurn) return;
+                RunEvents.Raise(RunEvent.HeadStartUsed);
                 if (PickupRunController() is { } controller && PickupRunner() is { } runner) PowerUpStarts.MegaHeadStart(controller, runner);
                 break;
             case PickupTags.BlueMagnet:
                 TakePickup(pickup);
+                RunEvents.Raise(RunEvent.MagnetPickedUp);
                 PlayerMover2.MagnetActivate = true;
                 GameControllerCowBoy.DuringGameCurrentScore += PickupRules.MagnetBonus;
+                break;
+            case PickupTags.ScoreMultiplier:
+                TakePickup(pickup);
+                RunEvents.Raise(RunEvent.MultiplierPickedUp);
+                PickupNamed<RunBoosts>(RunBoosts.ObjectName)?.Multiplier();
+                break;
+            case PickupTags.Jumper:
+                TakePickup(pickup);
+                RunEvents.Raise(RunEvent.JumperPickedUp);
+                PickupNamed<RunBoosts>(RunBoosts.ObjectName)?.Jumper();
                 break;
             case PickupTags.Bullets:
                 TakePickup(pickup);

@@ -27,5 +27,9 @@ public static partial class PickupContent
     }
 
     /// <summary>Called once while building scene "m1" (magnet objects on the cowboy, flight icons, counters...).</summary>
-    public static void BuildRunScene(World w) => PickupRunParts.Build(w);
+    public static void BuildRunScene(World w)
+    {
+        PickupRunParts.Build(w);
+        MissionItemParts.Build(w);
+    }
 }

@@ -9,6 +9,9 @@ public static class PickupTags
     public const string BlueMagnet = "BlueMagnet";
     public const string MegaHeadStart = "DuringGameplayMegaHeadStart";
     public const string Bullets = "DuringGamePlayBullets";
+    /// <summary>The 2X score multiplier and the jumper.</summary>
+    public const string ScoreMultiplier = "ScoreMultiplier";
+    public const string Jumper = "Jumper";
     public const string Obstacle = "obstacle";
     public const string Player = "Player";
 }

@@ -28,6 +28,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         }
         HeadStartRefusedNote?.SetActive(false);
         GameBegginingMegaHeadStartButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.HeadStartUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts) - 1);
         GrantMegaHeadStart();
     }
@@ -60,6 +61,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
     {
         if (!OffersOpen()) return;
         GameBegginingShieldButton!.SetActive(false);
+        RunEvents.Raise(RunEvent.ShieldUsed);
         Prefs.SetInt(ProfileKeys.GameLifeTimeShields, Prefs.GetInt(ProfileKeys.GameLifeTimeShields) - 1);
         GrantShield();
     }

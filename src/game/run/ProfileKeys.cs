@@ -1,3 +1,5 @@
+using Tarnwick.Platform;
+
 namespace Tarnwick.Game;
 
 public enum ProfileValueType { Integer, Text }
@@ -49,11 +51,15 @@ public static class ProfileKeys
     public const string SoundKey = "SoundKey";
     public const string SoundFlag = "SoundFlag";
     public const int SoundFlagDefault = 1;
+    /// <summary>Text: the transaction ids of the latest paid purchases granted, so a purchase delivered twice is granted once.</summary>
+    public const string GrantedPurchases = "GrantedPurchases";
     public const string Screenshots = "Screenshots";
     public const int ScreenshotsDefault = 1;
     /// <summary>Text: "true" once the user record went to the online database.</summary>
     public const string DataSentFirebase = "DataSentFirebase";
     public const string DataSentFirebaseDefault = "false";
+    /// <summary>Text: what the player has yet to be told about the profile (written by the store, cleared by the menu).</summary>
+    public const string ProfileNotice = PrefStore.NoticeKey;
 
     // ---- missions and achievements
     public const string MissionNumber = "MissionNumber";
@@ -107,8 +113,9 @@ public static class ProfileKeys
             Int(RedCycleActive), Int(PurpleCycleActive), Int(GreenCycleActive), Int(X6CycleActive), Int(X10CycleActive),
             Int(ActiveCycle),
             new(SoundKey, ProfileValueType.Text),
-            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault),
+            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault), new(GrantedPurchases, ProfileValueType.Text),
             new(DataSentFirebase, ProfileValueType.Text, TextDefault: DataSentFirebaseDefault),
+            new(ProfileNotice, ProfileValueType.Text),
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),
             Int(TotalShieldsUsedInGame), Int(ScoreBoosterUsed), Int(MegaHeadStartUsed), Int(MagnetUsed),
             Int(TotalMultipliersCollectedInGame), Int(ScoringInOneRunUsed), Int(CompletedMissionsUsed),

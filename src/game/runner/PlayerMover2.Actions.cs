@@ -27,6 +27,7 @@ public sealed partial class PlayerMover2
     {
         if (jumpStartFlag || jumpEndFlag) return;
         ActionsUsed |= TutorialActions.Jump;
+        RunEvents.Raise(RunEvent.Jump);
         // The slide's lowered height and collider stay until the landing restores them.
         StopRoutine("CowboySlideIEnumerator");
         CowBoyJumpSound?.Play();
@@ -40,6 +41,7 @@ public sealed partial class PlayerMover2
     {
         if (slideFlag || jumpStartFlag || jumpEndFlag) return;
         ActionsUsed |= TutorialActions.Slide;
+        RunEvents.Raise(RunEvent.Roll);
         CowBoyJumpSound?.Play();
         animator!.SetTrigger("Slide");
         CowboySlide();

@@ -17,6 +17,13 @@ public sealed class GameOptions
     public bool NoPickups;
     /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
     public bool KeepTrackHistory;
+    /// <summary>The folder of the settings file; null keeps the defaults in memory (tests, benchmarks).</summary>
+    public string? SettingsFolder;
+    /// <summary>
+    /// The developer keys that reset or fake progress (the missions' A/S chords, the achievements' R and Y) work.
+    /// Off for players: a stray R would wipe every achievement.
+    /// </summary>
+    public bool DeveloperKeys;
 }
 
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
@@ -43,27 +50,39 @@ public static class GameSetup
         o.NoObstacles = options.NoObstacles;
         o.NoPickups = options.NoPickups;
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
+        o.DeveloperKeys = options.DeveloperKeys;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
+        if (options.SettingsFolder is { } folder)
+        {
+            var settings = GameSettings.Of(world);
+            new SettingsFile(Path.Combine(folder, SettingsFile.FileName)).Load(settings, world.Log);
+            settings.MarkSaved();
+        }
         SoundSettings.Apply(world);
     }
 
-    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile).</summary>
-    public static void Finish(World world)
+    /// <summary>Called by hosts when the program ends (writes the top-down map, flushes the profile). False when
+    /// something asked for could not be written (the error is logged); the host then exits with a failure.</summary>
+    public static bool Finish(World world)
     {
         world.Prefs.Flush();
-        if (Options(world).TopDownPath is { Length: > 0 } path) WriteTopDown(world, path);
+        var settings = GameSettings.Of(world);
+        if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);
+        return Options(world).TopDownPath is not { Length: > 0 } path || WriteTopDown(world, path);
     }
 
-    static void WriteTopDown(World world, string path)
+    static bool WriteTopDown(World world, string path)
     {
         try
         {
             TopDownMap.Write(world, path);
             world.Log.Info($"Top-down map of {TrackLog.Of(world).Laid} road pieces written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             world.Log.Error($"Cannot write the top-down map to '{path}': {e.Message}");
+            return false;
         }
     }
 }

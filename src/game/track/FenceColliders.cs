@@ -6,7 +6,8 @@ namespace Tarnwick.Game;
 internal static class TrackSweep
 {
     public static bool IsPickupOrObstacle(string tag) => tag is
-        "Coin" or "DuringGamePlayBullets" or "DuringGameplayMegaHeadStart" or "GreenGem" or "BlueMagnet" or "Shield" or "obstacle";
+        "Coin" or "DuringGamePlayBullets" or "DuringGameplayMegaHeadStart" or "GreenGem" or "BlueMagnet" or "Shield" or "obstacle"
+        or PickupTags.ScoreMultiplier or PickupTags.Jumper;
 
     /// <summary>Sets a fence limit flag of the runner on "Cowboy".</summary>
     public static void SetLimit(Behaviour fence, bool left, bool value)

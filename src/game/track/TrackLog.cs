@@ -49,6 +49,40 @@ public sealed class TrackLog
         if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
     }
 
+    /// <summary>
+    /// The centre line of the road under (or just ahead of) a runner at <paramref name="pos"/> heading
+    /// <paramref name="fwd"/> (flat, unit): of the standing pieces' roads that run within 10 degrees of his heading
+    /// and reach along it to where he is, the nearest. False when no road runs his way there.
+    /// </summary>
+    public bool FindLine(Vector3 pos, Vector3 fwd, out Vector3 linePoint, out Vector3 lineDir)
+    {
+        Vector3 point = default, dir = default;
+        float best = float.MaxValue;
+        for (int i = 0; i < Standing.Count; i++)
+        {
+            var e = Standing[i];
+            Consider(e, RoadGeometry.Frame.Piece, RoadGeometry.Length);
+            if (e.Dual) Consider(e, RoadGeometry.Frame.ArmRight, RoadGeometry.ArmLength + RoadGeometry.Junction);
+        }
+        linePoint = point; lineDir = dir;
+        return best < float.MaxValue;
+
+        void Consider(PieceEntry e, RoadGeometry.Frame f, float length)
+        {
+            var o = e.Position + Vector3.Transform(f.Origin, e.Rotation);
+            var d = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Angles.Yaw(f.Yaw)), e.Rotation);
+            d.Y = 0;
+            if (Vector3.Dot(d, fwd) < 0.985f) return;
+            // From the junction behind it (where he turns onto it) to its own end.
+            float along = Vector3.Dot(pos - o, d);
+            if (along < -RoadGeometry.Junction || along > length) return;
+            var right = new Vector3(d.Z, 0, -d.X);
+            float off = MathF.Abs(Vector3.Dot(pos - o, right));
+            if (off > RoadGeometry.HalfWidth + 1 || off >= best) return;
+            best = off; point = new Vector3(o.X, 0, o.Z); dir = d;
+        }
+    }
+
     /// <summary>The standing piece whose ground holds the point, newest first (a junction is shared with no one).</summary>
     public PieceEntry? PieceAt(Vector3 p)
     {

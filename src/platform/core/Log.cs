@@ -72,5 +72,14 @@ public sealed class Log
         }
     }
 
-    public void Close() { lock (gate) { file?.Dispose(); file = null; } }
+    public void Close()
+    {
+        lock (gate)
+        {
+            // On a full disk the lines still buffered cannot be written either; the process must still end cleanly.
+            try { file?.Dispose(); }
+            catch (IOException) { }
+            file = null;
+        }
+    }
 }

@@ -17,6 +17,7 @@ public sealed class OfflineServices
     OfflineAnalytics? analytics;
     OfflineSocialNetwork? social;
     OfflineGameBackend? backend;
+    OfflinePurchaseService? purchases;
 
     public static OfflineServices Of(World world) => world.Statics<OfflineServices>();
 
@@ -38,6 +39,20 @@ public sealed class OfflineServices
     {
         var s = Of(world);
         return s.social ??= new OfflineSocialNetwork(world.Services, FolderOf(world), world.Log);
+    }
+
+    /// <summary>
+    /// The world's offline purchase service, with the game's catalogue (id, title, price text) the first time it is
+    /// asked for; its test switches come from "offline-purchases.ini" and its record of paid purchases is
+    /// "purchases.jsonl", both in the profile folder.
+    /// </summary>
+    public static OfflinePurchaseService Purchases(World world, IEnumerable<(string Id, string Title, string Price)>? catalogue = null)
+    {
+        var s = Of(world);
+        if (s.purchases != null) return s.purchases;
+        var folder = FolderOf(world);
+        return s.purchases = new OfflinePurchaseService(world, OfflinePurchaseSettings.Load(folder, world.Log, catalogue),
+                                                        new PurchaseLedger(folder, world.Log));
     }
 
     public static OfflineGameBackend GameBackend(World world)

@@ -35,8 +35,30 @@ public abstract class PrefStore : IDisposable
     /// <summary>Makes every set so far durable. Called by the engine on quit and on scene load; the game never calls it.</summary>
     public virtual void Flush() { }
 
-    /// <summary>Set when the stored profile was damaged and a last-good copy was restored; the game may tell the player.</summary>
-    public virtual bool RecoveredFromDamage => false;
+    /// <summary>
+    /// Asks for every set so far to be made durable without waiting for it, and answers a ticket for
+    /// <see cref="IsDurable"/>. For the few writes that must be on disk before the game tells someone else (a paid
+    /// purchase is confirmed to the store only once its grant is saved).
+    /// </summary>
+    public virtual long RequestDurable() => 0;
+
+    /// <summary>Whether every set made before <paramref name="ticket"/> was asked for is committed. A store with no disk answers true.</summary>
+    public virtual bool IsDurable(long ticket) => true;
+
+    /// <summary>
+    /// Text key holding what the player has yet to be told about the profile (a restored copy and from when, values
+    /// reset); empty when there is nothing. The store writes it when it opens; the game shows it once and sets it to "".
+    /// </summary>
+    public const string NoticeKey = "ProfileNotice";
+
+    /// <summary>What opening the stored profile had to do; null for a store that never opened a file.</summary>
+    public virtual ProfileOpening? Opening => null;
+
+    /// <summary>Set when the stored profile was damaged or missing and was restored or started anew.</summary>
+    public bool RecoveredFromDamage => Opening?.Origin is ProfileOrigin.Restored or ProfileOrigin.Unrecoverable;
+
+    /// <summary>After <see cref="Dispose"/>: how many changed keys could not be saved (a full disk, a read-only file).</summary>
+    public virtual int UnsavedChanges => 0;
 
     public virtual void Dispose() { Flush(); }
 }

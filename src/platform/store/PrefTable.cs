@@ -146,6 +146,9 @@ internal sealed class PrefTable
     /// <summary>Under <see cref="Gate"/>: whether any change waits for the writer.</summary>
     public bool HasPendingLocked => journal.Count > 0;
 
+    /// <summary>Under <see cref="Gate"/>: how many changes wait for the writer.</summary>
+    public int PendingCountLocked => journal.Count;
+
     void WarnOnce(string key, string what)
     {
         if (warned.Add(key)) log.Warning($"Profile key '{key}' was {what}.");

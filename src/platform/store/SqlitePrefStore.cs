@@ -7,10 +7,11 @@ namespace Tarnwick.Platform;
 /// The player's profile on disk: an SQLite file in the profile folder, mirrored in memory.
 /// Reads and sets touch only memory; a background writer commits the sets (WAL, synchronous=FULL, so the writer and
 /// never the frame pays for the fsync). One frame's changes commit in one transaction; the writer commits at most
-/// <see cref="CommitIntervalMs"/> after a frame ends, so a crash loses at most that much. The folder is locked for as
-/// long as the store is open.
+/// <see cref="CommitIntervalMs"/> after a frame ends, so a crash loses at most that much. The folder and the profile
+/// file are locked for as long as the store is open. Opening, recovery and the last-good copies are in
+/// SqlitePrefStore.Opening.cs.
 /// </summary>
-public sealed class SqlitePrefStore : PrefStore
+public sealed partial class SqlitePrefStore : PrefStore
 {
     public const string FileName = "profile.db";
     public const string LockFileName = "profile.lock";
@@ -20,53 +21,52 @@ public sealed class SqlitePrefStore : PrefStore
     /// <summary>Longest time, in milliseconds, a finished frame's changes wait before the writer commits them.</summary>
     public const int CommitIntervalMs = 100;
 
-    const string CreateTableSql =
-        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)";
     const string UpsertSql =
         "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
-    static readonly string[] Columns = ["key", "kind", "int_value", "text_value"];
 
     readonly PrefTable table;
     readonly Log log;
-    readonly FileStream folderLock;
+    readonly ProfileLocks locks;
     readonly SqliteConnection connection; // owned by the writer thread once it runs
     readonly Thread writer;
-    readonly bool recovered;
     readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
-    long flushRequested, flushDone;
+    long flushRequested, flushDone, durableDone;
     bool stopping, writerGone, disposed;
+    int unsaved;
     volatile bool closedForWrites;
     int setsAfterClose;
 
     public string Folder { get; }
     public string DatabasePath { get; }
+    public override ProfileOpening Opening { get; }
     /// <summary>Where the damaged file was moved when this open recovered from damage; null otherwise.</summary>
-    public string? DamagedFileMovedTo { get; }
-    public override bool RecoveredFromDamage => recovered;
+    public string? DamagedFileMovedTo => Opening.DamagedFileMovedTo;
 
-    SqlitePrefStore(string folder, PrefTable table, Log log, FileStream folderLock, SqliteConnection connection,
-                    bool recovered, string? movedTo, long openFrameLimitMs)
+    SqlitePrefStore(string folder, PrefTable table, Log log, ProfileLocks locks, SqliteConnection connection,
+                    ProfileOpening opening, long openFrameLimitMs)
     {
         this.openFrameLimitMs = openFrameLimitMs;
         Folder = folder;
         DatabasePath = Path.Combine(folder, FileName);
         this.table = table;
         this.log = log;
-        this.folderLock = folderLock;
+        this.locks = locks;
         this.connection = connection;
-        this.recovered = recovered;
-        DamagedFileMovedTo = movedTo;
+        Opening = opening;
         table.Journalling = true;
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "Profile writer" };
         writer.Start();
     }
 
     /// <summary>
-    /// Opens (or creates) the profile in <paramref name="folder"/>. Throws <see cref="ProfileLockedException"/> when
-    /// another process has it open. A damaged file is moved aside and the newest valid last-good copy restored.
+    /// Opens the profile in <paramref name="folder"/>, creating it only when there is no trace of an earlier one.
+    /// Throws <see cref="ProfileLockedException"/> when another process has it open and
+    /// <see cref="ProfileOpenException"/> (one line: what, where, what to do) when it cannot be opened. A damaged or
+    /// missing file is replaced by the newest last-good copy that passes its checks; <see cref="Opening"/> says what
+    /// was done.
     /// </summary>
     public static SqlitePrefStore Open(string folder, Log log) => Open(folder, log, CommitIntervalMs);
 
@@ -77,45 +77,24 @@ public sealed class SqlitePrefStore : PrefStore
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(folder);
-        var folderLock = LockFolder(folder);
+        var locks = ProfileLocks.Take(folder);
         try
         {
-            var dbPath = Path.Combine(folder, FileName);
-            var table = new PrefTable(log);
-            SqliteConnection connection;
-            bool recovered = false;
-            string? movedTo = null;
-            try
-            {
-                connection = OpenProfile(dbPath, table);
-            }
-            catch (DamagedProfileException damage)
-            {
-                movedTo = MoveAside(dbPath);
-                var restoredFrom = RestoreNewestBackup(folder, dbPath, log);
-                table = new PrefTable(log);
-                try { connection = OpenProfile(dbPath, table); }
-                catch (DamagedProfileException again)
-                {
-                    // The copy passed its checks a moment ago; failing now means the disk itself is unwell.
-                    throw new IOException($"The profile in '{folder}' was damaged and its restored copy failed too ({again.Message}).");
-                }
-                recovered = true;
-                log.Error(restoredFrom != null
-                    ? $"The profile '{dbPath}' was damaged ({damage.Message}). It was moved to '{movedTo}' and the last good copy '{restoredFrom}' was restored."
-                    : $"The profile '{dbPath}' was damaged ({damage.Message}). It was moved to '{movedTo}'; no good copy was found, so the profile starts empty.");
-            }
-            // After a recovery the copies stay as they are, so the older ones are not rotated away.
-            if (!recovered) MakeBackup(connection, folder, log);
-            return new SqlitePrefStore(folder, table, log, folderLock, connection, recovered, movedTo, openFrameLimitMs);
+            var (table, connection, opening) = OpenOrRecover(folder, log, locks);
+            return new SqlitePrefStore(folder, table, log, locks, connection, opening, openFrameLimitMs);
         }
+        catch (SqliteException e) { locks.Dispose(); throw Unopenable(Path.Combine(folder, FileName), e); }
+        catch (UnauthorizedAccessException e) { locks.Dispose(); throw Unopenable(Path.Combine(folder, FileName), e); }
+        catch (IOException e) when (e is not ProfileOpenException and not ProfileLockedException)
+        { locks.Dispose(); throw Unopenable(Path.Combine(folder, FileName), e); }
         catch
         {
-            folderLock.Dispose();
+            locks.Dispose();
             throw;
         }
     }
+
+    public override int UnsavedChanges { get { lock (table.Gate) return unsaved; } }
 
     public override int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
     public override string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
@@ -149,6 +128,22 @@ public sealed class SqlitePrefStore : PrefStore
         }
     }
 
+    public override long RequestDurable()
+    {
+        var gate = table.Gate;
+        lock (gate)
+        {
+            long mine = ++flushRequested;
+            Monitor.PulseAll(gate);
+            return mine;
+        }
+    }
+
+    public override bool IsDurable(long ticket)
+    {
+        lock (table.Gate) return durableDone >= ticket;
+    }
+
     public override void Dispose()
     {
         var gate = table.Gate;
@@ -162,7 +157,8 @@ public sealed class SqlitePrefStore : PrefStore
         writer.Join();
         closedForWrites = true;
         connection.Dispose();
-        folderLock.Dispose();
+        // After the connection: closing our handle on the file drops every lock this process holds on it.
+        locks.Dispose();
     }
 
     void NoteSetAfterClose(string key)
@@ -236,10 +232,16 @@ public sealed class SqlitePrefStore : PrefStore
                     // Only each key's last value goes back, so a long bad spell cannot grow the journal without bound.
                     if (batch != null && !ok) table.ReturnLocked(latest);
                     flushDone = generation;
+                    // Durable only when the commit went through: a failed batch is retried and counts then.
+                    if (ok && generation > durableDone) durableDone = generation;
                     Monitor.PulseAll(gate);
                     if (stop && (!table.HasPendingLocked || !ok))
                     {
-                        if (!ok) log.Error($"The profile '{DatabasePath}' was closed with unsaved changes.");
+                        if (!ok)
+                        {
+                            unsaved = table.PendingCountLocked;
+                            log.Error($"The profile '{DatabasePath}' was closed with {unsaved} unsaved change(s).");
+                        }
                         // Under the same lock as the last take, so no set can slip in between and vanish unseen.
                         table.Journalling = false;
                         closedForWrites = true;
@@ -257,6 +259,7 @@ public sealed class SqlitePrefStore : PrefStore
         {
             lock (gate)
             {
+                if (!closedForWrites) unsaved = Math.Max(unsaved, table.PendingCountLocked);
                 writerGone = true;
                 table.Journalling = false; // nobody takes the journal any more; let it not grow
                 Monitor.PulseAll(gate);
@@ -264,193 +267,6 @@ public sealed class SqlitePrefStore : PrefStore
         }
     }
 
-    // ------------------------------------------------------------------ opening, damage, copies
+    // (opening, damage and copies: SqlitePrefStore.Opening.cs)
 
-    static FileStream LockFolder(string folder)
-    {
-        var path = Path.Combine(folder, LockFileName);
-        try
-        {
-            // FileShare.None takes an OS lock (flock on Unix, a share mode on Windows) that dies with the process.
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (IsLockConflict(e))
-        {
-            throw new ProfileLockedException(folder, e);
-        }
-        catch (IOException e)
-        {
-            throw new IOException($"The profile folder '{folder}' cannot be used: {e.Message}", e);
-        }
-    }
-
-    // EWOULDBLOCK from flock on Linux (11) and macOS (35); sharing or lock violation on Windows.
-    static bool IsLockConflict(IOException e) =>
-        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
-    static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
-
-    /// <summary>Opens the live profile, checks it and loads every value into <paramref name="into"/>.</summary>
-    static SqliteConnection OpenProfile(string path, PrefTable into)
-    {
-        var c = Connect(path, SqliteOpenMode.ReadWriteCreate);
-        try
-        {
-            c.Open();
-            ReadAndCheck(c, into, create: true);
-            Execute(c, "PRAGMA journal_mode=WAL");
-            Execute(c, "PRAGMA synchronous=FULL");
-            return c;
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            c.Dispose();
-            throw new DamagedProfileException(e.Message);
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
-
-    static void ReadAndCheck(SqliteConnection c, PrefTable into, bool create)
-    {
-        var check = Convert.ToString(Scalar(c, "PRAGMA integrity_check"), CultureInfo.InvariantCulture);
-        if (check != "ok") throw new DamagedProfileException($"integrity check: {check}");
-
-        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var info = c.CreateCommand())
-        {
-            info.CommandText = "PRAGMA table_info(prefs)";
-            using var r = info.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(1));
-        }
-        if (columns.Count == 0)
-        {
-            if (create) Execute(c, CreateTableSql);
-            return;
-        }
-        if (!columns.SetEquals(Columns)) throw new DamagedProfileException("the prefs table has unexpected columns");
-
-        using var select = c.CreateCommand();
-        select.CommandText = "SELECT key, kind, int_value, text_value FROM prefs";
-        using var rows = select.ExecuteReader();
-        while (rows.Read())
-        {
-            if (rows.IsDBNull(0) || rows.IsDBNull(1)) throw new DamagedProfileException("a row without key or kind");
-            var key = rows.GetString(0);
-            var kind = rows.GetInt64(1);
-            if (kind == (long)PrefKind.Int)
-            {
-                if (rows.IsDBNull(2) || rows.GetFieldType(2) != typeof(long)) throw new DamagedProfileException($"key '{key}' has no integer");
-                var v = rows.GetInt64(2);
-                if (v is < int.MinValue or > int.MaxValue) throw new DamagedProfileException($"key '{key}' is out of range");
-                into.Load(key, new PrefValue(PrefKind.Int, (int)v, null));
-            }
-            else if (kind == (long)PrefKind.Text)
-            {
-                if (rows.IsDBNull(3) || rows.GetFieldType(3) != typeof(string)) throw new DamagedProfileException($"key '{key}' has no text");
-                into.Load(key, new PrefValue(PrefKind.Text, 0, rows.GetString(3)));
-            }
-            else throw new DamagedProfileException($"key '{key}' has unknown kind {kind}");
-        }
-    }
-
-    // Only a file SQLite calls corrupt or foreign is damage; a full disk or a permission problem is not, and must not
-    // make us set the player's profile aside.
-    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 /* CORRUPT */ or 26 /* NOTADB */;
-
-    /// <summary>Renames the damaged file (and its WAL and shared-memory files) with a timestamp; nothing is overwritten.</summary>
-    static string MoveAside(string dbPath)
-    {
-        var folder = Path.GetDirectoryName(dbPath)!;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path.Combine(folder, $"profile.damaged-{stamp}.db");
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = Path.Combine(folder, $"profile.damaged-{stamp}-{n}.db");
-        File.Move(dbPath, target);
-        // The WAL belongs to the damaged file; left behind it would be replayed into the restored copy.
-        foreach (var suffix in (string[])["-wal", "-shm"])
-            if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, target + suffix);
-        return target;
-    }
-
-    static string BackupPath(string folder, int n) => Path.Combine(folder, BackupFolderName, $"profile-{n}.db");
-
-    /// <summary>Restores the newest last-good copy that passes the checks; returns its path, or null when none does.</summary>
-    static string? RestoreNewestBackup(string folder, string dbPath, Log log)
-    {
-        for (int n = 1; n <= BackupCount; n++)
-        {
-            var path = BackupPath(folder, n);
-            if (!File.Exists(path)) continue;
-            try
-            {
-                using var source = Connect(path, SqliteOpenMode.ReadOnly);
-                source.Open();
-                ReadAndCheck(source, new PrefTable(log), create: false);
-                using (var target = Connect(dbPath, SqliteOpenMode.ReadWriteCreate))
-                {
-                    target.Open();
-                    source.BackupDatabase(target);
-                }
-                return path;
-            }
-            catch (Exception e) when (e is SqliteException or DamagedProfileException)
-            {
-                log.Warning($"The last good copy '{path}' is damaged too ({e.Message}); trying an older one.");
-                if (File.Exists(dbPath)) File.Delete(dbPath); // a half-written restore of our own, never the player's file
-            }
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Takes a last-good copy with SQLite's online backup (a plain copy of a live WAL database can be torn) and
-    /// rotates the older ones. A failure costs only the copy, never the start.
-    /// </summary>
-    static void MakeBackup(SqliteConnection live, string folder, Log log)
-    {
-        var dir = Path.Combine(folder, BackupFolderName);
-        var fresh = Path.Combine(dir, "profile-new.db");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            if (File.Exists(fresh)) File.Delete(fresh);
-            using (var copy = Connect(fresh, SqliteOpenMode.ReadWriteCreate))
-            {
-                copy.Open();
-                live.BackupDatabase(copy);
-                // A self-contained file: no WAL beside it, so it can be renamed and opened read-only.
-                Execute(copy, "PRAGMA journal_mode=DELETE");
-            }
-            var oldest = BackupPath(folder, BackupCount);
-            if (File.Exists(oldest)) File.Delete(oldest);
-            for (int n = BackupCount - 1; n >= 1; n--)
-                if (File.Exists(BackupPath(folder, n))) File.Move(BackupPath(folder, n), BackupPath(folder, n + 1));
-            File.Move(fresh, BackupPath(folder, 1));
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"No last good copy of the profile was made: {e.Message}");
-        }
-    }
-
-    static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
-    sealed class DamagedProfileException(string message) : Exception(message);
 }

@@ -86,7 +86,8 @@ public sealed class DamagedProfileTests
         using var store = SqlitePrefStore.Open(folder.Path, log);
         Assert.True(store.RecoveredFromDamage);
         Assert.Equal(expectedCoins, store.GetInt("Coins", -1));
-        Assert.Equal(damagedCopies == 3, log.Contains("no good copy", LogLevel.Error));
+        Assert.Equal(damagedCopies == 3 ? ProfileOrigin.Unrecoverable : ProfileOrigin.Restored, store.Opening.Origin);
+        Assert.Equal(damagedCopies == 3, log.Contains("No good copy", LogLevel.Error));
         // Damaged copies are left where they were, for whoever wants to look at them.
         for (int n = 1; n <= damagedCopies; n++) Assert.True(File.Exists(folder.Backup(n)));
     }

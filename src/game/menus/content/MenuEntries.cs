@@ -19,7 +19,8 @@ public static class MenuEntries
 {
     public static readonly MenuEntry[] All =
     [
-        // new("MissionsButton", "Missions", "Canvas_Missions", "MISSIONS", MissionsPanel.Build),
+        ProgressScreens.MissionsEntry,
+        ProgressScreens.AchievementsEntry,
         ShopPanels.ShopEntry,
         ShopPanels.CyclesEntry,
         SoundPanel.Entry,

@@ -25,6 +25,7 @@ public static class PickupTemplates
     public const float SlantSpan = 3.0f;
     /// <summary>Spin of each pickup, degrees per second (the bullet pack does not spin).</summary>
     public const float CoinSpin = 180f, GemSpin = 120f, MagnetSpin = 150f, ShieldSpin = 110f, HeadStartSpin = 200f, ShopItemSpin = 90f;
+    public const float MultiplierSpin = 160f, JumperSpin = 130f;
     /// <summary>Self-light of the pickups, 0 to 1: they glow against the warm desert.</summary>
     public const float Glow = 0.65f;
 
@@ -34,6 +35,7 @@ public static class PickupTemplates
     static readonly Rgba MagnetBlue = Rgba.Hex(0x2F6FE0), Steel = Rgba.Hex(0xD8DEE6);
     static readonly Rgba Silver = Rgba.Hex(0xEEF2F7), ShieldBlue = Rgba.Hex(0x3A78C9);
     static readonly Rgba StarRed = Rgba.Hex(0xD9302C);
+    static readonly Rgba Ruby = Rgba.Hex(0xB0124A), Cream = Rgba.Hex(0xFFF4DC), SpringGreen = Rgba.Hex(0x4CD137);
     static readonly Rgba CanRed = Rgba.Hex(0xC8102E), PearlWhite = Rgba.Hex(0xF4EDE4);
 
     // ---- the templates
@@ -44,6 +46,10 @@ public static class PickupTemplates
     public static readonly Template Magnet = new("BlueMagnet", BuildMagnet) { Recycled = true };
     public static readonly Template Shield = new("Shield", BuildShield) { Recycled = true };
     public static readonly Template MegaHeadStart = new("MegaHeadStart", BuildHeadStart) { Recycled = true };
+    /// <summary>The 2X score multiplier: a ruby disc crossed in white with a gold "2" bead.</summary>
+    public static readonly Template ScoreMultiplier = new("ScoreMultiplier", BuildMultiplier) { Recycled = true };
+    /// <summary>The jumper: a green coil spring on a brass foot.</summary>
+    public static readonly Template Jumper = new("Jumper", BuildJumper) { Recycled = true };
 
     /// <summary>Five coins straight along the road, exactly on the point: run down the line.</summary>
     public static readonly Template CoinLine = new("CoinLineGate1", root => BuildLine(root, 0f)) { Recycled = true };
@@ -151,6 +157,27 @@ public static class PickupTemplates
             var dir = new Vector3(-MathF.Sin(rad), MathF.Cos(rad), 0);
             Part(body, "Point" + i, ShapeKind.Cone, StarRed, new Vector3(0.26f, 0.38f, 0.14f), dir * 0.3f, Angles.FromEuler(0, 0, deg));
         }
+    }
+
+    static void BuildMultiplier(SceneObject root)
+    {
+        var body = Body<ScoreMultiplierDuplicateRemover>(root, "ScoreMultiplier", PickupTags.ScoreMultiplier, Vector3.Zero, MultiplierSpin);
+        Part(body, "Disc", ShapeKind.Cylinder, Ruby, new Vector3(0.95f, 0.12f, 0.95f), Vector3.Zero, Angles.FromEuler(90, 0, 0));
+        Part(body, "Rim", ShapeKind.Cylinder, Gold, new Vector3(1.02f, 0.08f, 1.02f), Vector3.Zero, Angles.FromEuler(90, 0, 0));
+        // The X, in white on both faces, and the gold bead that makes it "2X".
+        Part(body, "CrossA", ShapeKind.Box, Cream, new Vector3(0.12f, 0.62f, 0.18f), new Vector3(0.08f, 0, 0), Angles.FromEuler(0, 0, 40));
+        Part(body, "CrossB", ShapeKind.Box, Cream, new Vector3(0.12f, 0.62f, 0.18f), new Vector3(0.08f, 0, 0), Angles.FromEuler(0, 0, -40));
+        Part(body, "Two", ShapeKind.Sphere, Gold, new Vector3(0.2f, 0.2f, 0.2f), new Vector3(-0.28f, 0.12f, 0), Quaternion.Identity);
+    }
+
+    static void BuildJumper(SceneObject root)
+    {
+        var body = Body<JumperDuplicateRemover>(root, "Jumper", PickupTags.Jumper, Vector3.Zero, JumperSpin);
+        Part(body, "Foot", ShapeKind.Cylinder, Brass, new Vector3(0.7f, 0.12f, 0.7f), new Vector3(0, -0.45f, 0), Quaternion.Identity);
+        for (int i = 0; i < 4; i++)
+            Part(body, "Coil" + i, ShapeKind.Cylinder, SpringGreen, new Vector3(0.6f, 0.09f, 0.6f), new Vector3(0, -0.28f + i * 0.2f, 0),
+                Angles.FromEuler(i % 2 == 0 ? 8 : -8, 0, 0));
+        Part(body, "Cap", ShapeKind.Cylinder, Brass, new Vector3(0.5f, 0.1f, 0.5f), new Vector3(0, 0.5f, 0), Quaternion.Identity);
     }
 
     static void BuildRedbull(SceneObject root)

@@ -13,6 +13,7 @@ public static class RunScene
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
         DeathContent.BuildRunScene(w);
+        ProgressContent.BuildRunScene(w);
     }
 
     /// <summary>
@@ -26,6 +27,7 @@ public static class RunScene
         HazardContent.BuildRunScene(w);
         PickupContent.BuildRunScene(w);
         BuildDeathPanelStandIn(w, run);
+        ProgressContent.BuildRunScene(w);
     }
 
     /// <summary>

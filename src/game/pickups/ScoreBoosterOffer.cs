@@ -1,0 +1,41 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The score booster offer at the start of a run, shown beside the head-start and shield offers while the shop's
+/// stock "ScoreBoost" holds one: taking it spends one and runs the booster. Key 3 (or the pad's Back) takes it too.
+/// It sits on "RunBoosts", which is always shown (a hidden object's behaviour is not created until it shows).
+/// </summary>
+public sealed class ScoreBoosterOffer : Behaviour
+{
+    static readonly Key[] OfferKeys = [Key.Digit3, Key.PadBack];
+
+    /// <summary>The offer's holder (shown when there is stock) and its button.</summary>
+    public SceneObject? ScoreBoosterGameBeggining;
+    public Button? ScoreBoosterButton;
+
+    protected override void Created()
+    {
+        if (Prefs.GetInt(ProfileKeys.ScoreBoost) > 0) ScoreBoosterGameBeggining?.SetActive(true);
+    }
+
+    protected override void EveryFrame()
+    {
+        if (ScoreBoosterGameBeggining is not { ActiveInHierarchy: true }) return;
+        foreach (var k in OfferKeys)
+            if (Input.KeyDown(k)) { ScoreBoosterButton?.Click(); return; }
+    }
+
+    /// <summary>The button's handler.</summary>
+    public void GameBegginingScoreBooster()
+    {
+        // A click that arrives after the stock went (another run spent it) takes nothing.
+        int stock = Prefs.GetInt(ProfileKeys.ScoreBoost);
+        ScoreBoosterGameBeggining?.SetActive(false);
+        if (stock <= 0) return;
+        Prefs.SetInt(ProfileKeys.ScoreBoost, stock - 1);
+        RunEvents.Raise(RunEvent.ScoreBoosterUsed);
+        RunBoosts.In(World)?.ScoreBooster();
+    }
+}

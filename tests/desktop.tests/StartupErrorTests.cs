@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>Start-up and quitting as scripts see them: one line and exit 1 for every profile that cannot be used,
+/// signals that quit as the window's close does, and a failure to save that is not reported as success.</summary>
+public class StartupErrorTests
+{
+    static void AssertOneLineExit1(Launch.Result r, string fragment)
+    {
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Err}");
+        var lines = r.Err.Trim().Split('\n');
+        Assert.True(lines.Length == 1, r.Err);
+        Assert.StartsWith("tarnwick: ", lines[0]);
+        Assert.Contains(fragment, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("data-dir-is-a-file", "it is a file, not a folder")]
+    [InlineData("profile-is-a-folder", "a folder stands in its place")]
+    [InlineData("in-use", "in use by another copy")]
+    public void A_profile_that_cannot_be_used_is_one_line_and_exit_1(string how, string fragment)
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        IDisposable? holder = null;
+        switch (how)
+        {
+            case "data-dir-is-a-file": File.WriteAllText(data, "not a folder"); break;
+            case "profile-is-a-folder": Directory.CreateDirectory(Path.Combine(data, SqlitePrefStore.FileName)); break;
+            case "in-use": holder = SqlitePrefStore.Open(data, new Log()); break;
+        }
+        using (holder) AssertOneLineExit1(Launch.Run(["--headless", "--frames", "5", "--data-dir", data]), fragment);
+    }
+
+    [SmallDiskTheory]
+    [InlineData("full", "the disk is full")]
+    [InlineData("read-only", "read-only")]
+    public void A_full_disk_or_a_read_only_folder_at_start_is_one_line_and_exit_1_and_loses_nothing(string how, string fragment)
+    {
+        using var disk = new SmallDisk(1024);
+        var data = Path.Combine(disk.Path, "data");
+        using (var store = SqlitePrefStore.Open(data, new Log())) store.SetInt(ProfileKeys.GameLifeTimeCoins, 1042);
+        if (how == "full") disk.Fill(); else disk.ReadOnly();
+
+        AssertOneLineExit1(Launch.Run(["--headless", "--frames", "5", "--data-dir", data]), fragment);
+        if (how == "full") File.Delete(Path.Combine(disk.Path, "filler"));
+        if (how == "full")
+        {
+            using var after = SqlitePrefStore.Open(data, new Log());
+            Assert.Equal(ProfileOrigin.Existing, after.Opening.Origin);
+            Assert.Equal(1042, after.GetInt(ProfileKeys.GameLifeTimeCoins));
+        }
+    }
+
+    [Fact]
+    public void A_top_down_map_that_cannot_be_written_fails_the_run_with_exit_1()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a-file"), "");
+        var r = Launch.Run(["--headless", "--bot", "--frames", "30", "--topdown", dir.File("a-file/road.png"), "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Err}");
+        Assert.Contains("top-down map could not be written", r.Err);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Starts tarnwick and returns once it says it runs, with its standard error still being read.</summary>
+    static (Process, Task<string>) StartRunning(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var started = new TaskCompletionSource();
+        var err = Task.Run(async () =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (await p.StandardError.ReadLineAsync() is { } line)
+            {
+                all.AppendLine(line);
+                if (line.Contains("Tarnwick: scene", StringComparison.Ordinal)) started.TrySetResult();
+            }
+            started.TrySetResult();
+            return all.ToString();
+        });
+        if (!started.Task.Wait(TimeSpan.FromSeconds(60))) { p.Kill(); throw new TimeoutException("tarnwick did not start"); }
+        return (p, err);
+    }
+
+    static async Task<(int, string)> Stop(Process p, Task<string> err, int signal)
+    {
+        Assert.Equal(0, kill(p.Id, signal));
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(deadline.Token); }
+        catch (OperationCanceledException) { p.Kill(); throw new TimeoutException("tarnwick did not quit on the signal"); }
+        return (p.ExitCode, await err);
+    }
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public async Task A_signal_flushes_the_profile_and_quits_as_closing_the_window_does(int signal, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var (p, err) = StartRunning("--headless", "--data-dir", dir.Path);
+        // The first-launch grant is set as the menu loads; nothing else would make it durable before the quit.
+        var (code, stderr) = await Stop(p, err, signal);
+        p.Dispose();
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Contains($"Quitting on {name}", stderr);
+        using var store = SqlitePrefStore.Open(dir.Path, new Log());
+        Assert.Equal(1, store.GetInt(ProfileKeys.FirstTimeInGame));
+        Assert.InRange(store.GetInt(ProfileKeys.GameLifeTimeCoins), 10, 29);
+    }
+
+    [SmallDiskFact]
+    public async Task Quitting_with_changes_that_could_not_be_saved_says_so_and_exits_1()
+    {
+        using var disk = new SmallDisk(2048);
+        var data = Path.Combine(disk.Path, "data");
+        var (p, err) = StartRunning("--headless", "--bot", "--scene", "m1", "--data-dir", data);
+        disk.Fill();
+        await Task.Delay(1500); // the autopilot collects coins; their commits fail
+        var (code, stderr) = await Stop(p, err, 15);
+        p.Dispose();
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
+        Assert.Contains("could not be saved", stderr);
+    }
+}
