@@ -210,7 +210,7 @@ public sealed class MainMenuButtonsController : Behaviour
     public void PrivacyPolicyClick()
     {
         var address = BuildSettings.Of(World).PrivacyPolicyAddress;
-        if (!Device.OpenAddress(address)) Log.Warning($"The privacy policy address '{address}' is not an http or https address; nothing was opened.");
+        PageOpener.Open(World, address);
     }
 
     public void QuitButtonClick()
