@@ -114,7 +114,7 @@ public class StartupErrorTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
-        var (p, err) = StartRunning("--headless", "--data-dir", dir.Path);
+        var (p, err) = StartRunning("--headless", "--scene", MainMenuScene.Name, "--data-dir", dir.Path);
         // The first-launch grant is set as the menu loads; nothing else would make it durable before the quit.
         var (code, stderr) = await Stop(p, err, signal);
         p.Dispose();

@@ -20,6 +20,8 @@ public sealed class ProfileKillLoop
     const int Chains = 4;
     /// <summary>Rounds between damage laid on the profile, and between starting a chain afresh (first starts).</summary>
     const int DamageEvery = 9, FreshEvery = 45;
+    /// <summary>Longest a start is taken to last, in milliseconds, however loaded the machine.</summary>
+    const double MaxStartMs = 4000;
 
     /// <summary>The child: opens, says what it read, then commits a frame every few milliseconds until killed.</summary>
     public static int Child(string folder)
@@ -106,7 +108,11 @@ public sealed class ProfileKillLoop
                 int delayMs = random.Next(8) == 0 ? random.Next(startSpan, startSpan + 600) : random.Next(0, startSpan);
                 var (line, killedAt, spokeAfterMs) = StartAndKill(folder!.Path, delayMs);
                 f.Kills++;
-                if (line == null) continue;
+                if (line == null)
+                {
+                    if (delayMs >= startSpan / 2) startMs = Math.Min(MaxStartMs, startMs * 1.2); // starts take longer here
+                    continue;
+                }
                 startMs = 0.8 * startMs + 0.2 * spokeAfterMs;
 
                 var parts = line.Split(' ');
