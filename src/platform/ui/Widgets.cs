@@ -237,6 +237,8 @@ public sealed class Slider : Selectable
 {
     float value;
     public float Min, Max = 1;
+    /// <summary>When above 0, the value keeps to whole steps from <see cref="Min"/> and the arrows move one step.</summary>
+    public float Step;
     public Action<float>? Changed;
     public Rgba FillColor = Rgba.Hex(0xD9A441);
 
@@ -246,6 +248,7 @@ public sealed class Slider : Selectable
         set
         {
             float v = Math.Clamp(value, Min, Max);
+            if (Step > 0) v = Math.Clamp(Min + MathF.Round((v - Min) / Step) * Step, Min, Max);
             if (v == this.value) return;
             this.value = v;
             try { Changed?.Invoke(v); }
@@ -254,7 +257,7 @@ public sealed class Slider : Selectable
     }
 
     public float Normalized => Max > Min ? (value - Min) / (Max - Min) : 0;
-    internal override void Adjust(int direction) => Value += (Max - Min) * 0.1f * direction;
+    internal override void Adjust(int direction) => Value += (Step > 0 ? Step : (Max - Min) * 0.1f) * direction;
     internal override void Drag(Vector2 pointer)
     {
         var r = Rect;
