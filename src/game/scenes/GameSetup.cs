@@ -68,6 +68,7 @@ public static class GameSetup
         world.Prefs.Flush();
         var settings = GameSettings.Of(world);
         if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);
+        OfflineServices.Flush(world, TimeSpan.FromSeconds(2));
         return Options(world).TopDownPath is not { Length: > 0 } path || WriteTopDown(world, path);
     }
 
