@@ -128,4 +128,41 @@ public class SettingsScreenTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    [Fact]
+    public void FromThePausePanelTheScreenOpensOverThePausedRunAndEscapeGoesBackNotOn()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.HighScore, 9999));
+        run.Seconds(1);
+        var pause = run.Host.Find("RunPause").Require<RunPause>();
+        pause.Pause();
+        run.Frames(1);
+        run.Host.Find("PauseSettingsButton").Require<Button>().Click();
+        run.Frames(2);
+        var screen = run.Host.Find(SettingsPanel.ScreenObjectName).Require<SettingsScreen>();
+        Assert.False(pause.PausePanel!.ActiveSelf);
+
+        // A rebinding made here holds in the run at once.
+        screen.KeysTabClick();
+        run.Host.Find("Key_Jump_0").Require<Button>().Click();
+        run.Host.Tap(Key.Escape); // gives up the wait only
+        run.Frames(2);
+        Assert.True(screen.Object.ActiveInHierarchy);
+        run.Host.Find("Key_Jump_0").Require<Button>().Click();
+        run.Host.Tap(Key.K);
+        run.Frames(2);
+
+        run.Host.Tap(Key.Escape); // back to the pause panel, still paused
+        run.Frames(2);
+        Assert.False(screen.Object.ActiveInHierarchy);
+        Assert.True(pause.PausePanel.ActiveSelf);
+        Assert.Equal(RunPause.Phase.Paused, pause.State);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+
+        pause.Resume();
+        run.Seconds(3.2f);
+        run.Host.Tap(Key.K);
+        run.Frames(3);
+        Assert.Equal(1, run.Count("Jump"));
+    }
 }
