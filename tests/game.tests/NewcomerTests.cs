@@ -128,23 +128,23 @@ public class NewcomerTests
         var run = Start();
         run.Frames(2);
         Assert.True(run.Controller.TutorialNorthFlag!.ActiveSelf);
-        Assert.Equal("W jump   S slide   Left/Right turn at corners   A/D steer   Space fire   Esc pause", HintOf(run).Text);
+        Assert.Equal("W jump   S slide   Left/Right turn   A/D steer   Space fire   Esc pause", HintOf(run).Text);
         run.Host.Tap(Key.W);
         run.Frames(2);
         run.Host.Hold(Key.Space);
         run.Frames(1);
         run.Host.Hold(Key.Space, false);
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   A/D steer   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
         Keep(run);
 
         // Steering in the second run; the third run is the last that shows the bar.
         run = Start();
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   A/D steer   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
         run.Input().Acceleration = new Vector3(0.6f, 0, 0);
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   Esc pause", HintOf(run).Text);
         Keep(run);
         run = Start();
         run.Frames(2);
