@@ -104,6 +104,11 @@ public class NewcomerTests
         Assert.Equal("7", gc.ShowShieldTimmerText!.Text);
         Assert.Equal("7", gc.ShowMagnetTimmerText!.Text);
 
+        // Showing countdowns stack without a gap: the shield's takes the head start's empty slot, the magnet's the next.
+        float Y(SceneObject o) => o.Require<Panel>().Rect.Y;
+        Assert.Equal(Y(gc.ShowShieldTimmer) + gc.ShowShieldTimmer.Require<Panel>().Rect.H + HudBuilder.Gap, Y(gc.ShowMagnetTimmer), 3);
+        Assert.True(Y(gc.ShowShieldTimmer) < Y(gc.ShowMagnetTimmer));
+
         run.Seconds(5);
         Assert.Equal("2", gc.ShowShieldTimmerText.Text);
         Assert.Equal("2", gc.ShowMagnetTimmerText.Text);

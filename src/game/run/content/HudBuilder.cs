@@ -71,6 +71,7 @@ public static class HudBuilder
         gc.BulletsText = IconRow(bank, 3, "bullet", "BulletsText");
 
         y += 4 * RowHeight + 12 + Gap;
+        float countdownsTop = y;
         (gc.ShowMegaHeadStartTimmer, gc.ShowMegaHeadStartTimmerText) = Countdown(canvas, "ShowMegaHeadStartTimmer", "star", y);
         y += CountdownSize.Y + Gap;
         (gc.ShowShieldTimmer, gc.ShowShieldTimmerText) = Countdown(canvas, "ShowShieldTimmer", "shield", y);
@@ -78,6 +79,11 @@ public static class HudBuilder
         (parts.ShowMagnetTimmer, parts.ShowMagnetTimmerText) = Countdown(canvas, "ShowMagnetTimmer", "magnet", y);
         gc.ShowMagnetTimmer = parts.ShowMagnetTimmer;
         gc.ShowMagnetTimmerText = parts.ShowMagnetTimmerText;
+        canvas.Add(new CountdownColumn
+        {
+            Countdowns = [gc.ShowMegaHeadStartTimmer, gc.ShowShieldTimmer, parts.ShowMagnetTimmer],
+            Top = countdownsTop, Step = CountdownSize.Y + Gap,
+        });
 
         // ---- the start-of-run offers, bottom left: below the cowboy's feet the view shows road already behind him
         string headStartLabel = "HEAD START  [" + CowboyControls.KeyName(RunAction.HeadStartOffer) + "]";
