@@ -51,6 +51,8 @@ public static class ProfileKeys
     public const string SoundKey = "SoundKey";
     public const string SoundFlag = "SoundFlag";
     public const int SoundFlagDefault = 1;
+    /// <summary>Text: the transaction ids of the latest paid purchases granted, so a purchase delivered twice is granted once.</summary>
+    public const string GrantedPurchases = "GrantedPurchases";
     public const string Screenshots = "Screenshots";
     public const int ScreenshotsDefault = 1;
     /// <summary>Text: "true" once the user record went to the online database.</summary>
@@ -111,7 +113,7 @@ public static class ProfileKeys
             Int(RedCycleActive), Int(PurpleCycleActive), Int(GreenCycleActive), Int(X6CycleActive), Int(X10CycleActive),
             Int(ActiveCycle),
             new(SoundKey, ProfileValueType.Text),
-            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault),
+            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault), new(GrantedPurchases, ProfileValueType.Text),
             new(DataSentFirebase, ProfileValueType.Text, TextDefault: DataSentFirebaseDefault),
             new(ProfileNotice, ProfileValueType.Text),
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),

@@ -33,7 +33,7 @@ public sealed partial class SqlitePrefStore : PrefStore
     readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
-    long flushRequested, flushDone;
+    long flushRequested, flushDone, durableDone;
     bool stopping, writerGone, disposed;
     int unsaved;
     volatile bool closedForWrites;
@@ -128,6 +128,22 @@ public sealed partial class SqlitePrefStore : PrefStore
         }
     }
 
+    public override long RequestDurable()
+    {
+        var gate = table.Gate;
+        lock (gate)
+        {
+            long mine = ++flushRequested;
+            Monitor.PulseAll(gate);
+            return mine;
+        }
+    }
+
+    public override bool IsDurable(long ticket)
+    {
+        lock (table.Gate) return durableDone >= ticket;
+    }
+
     public override void Dispose()
     {
         var gate = table.Gate;
@@ -216,6 +232,8 @@ public sealed partial class SqlitePrefStore : PrefStore
                     // Only each key's last value goes back, so a long bad spell cannot grow the journal without bound.
                     if (batch != null && !ok) table.ReturnLocked(latest);
                     flushDone = generation;
+                    // Durable only when the commit went through: a failed batch is retried and counts then.
+                    if (ok && generation > durableDone) durableDone = generation;
                     Monitor.PulseAll(gate);
                     if (stop && (!table.HasPendingLocked || !ok))
                     {

@@ -12,8 +12,8 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class ShopPanels
 {
-    static readonly Vector2 GoodSize = new(320, 50);
-    const float GoodStep = 58f, SheetTop = 62f;
+    static readonly Vector2 GoodSize = new(320, 48);
+    const float GoodStep = 54f, SheetTop = 62f;
     static readonly Vector2 SheetSize = new(340, 378);
 
     public static readonly MenuEntry ShopEntry = new("ShopButton", "Shop", "Canvas_Shop", "SHOP", BuildShop, ShopPictures.Pearl);
@@ -57,7 +57,7 @@ public static class ShopPanels
         // The gift box's result: a gold frame with the reward's picture, over the sheets.
         var frame = MenuKit.Add(body, "giftframe", new Panel
         {
-            Size = new Vector2(300, 220), Color = MenuKit.Wood, BorderColor = MenuKit.Gold, BorderWidth = 6, CornerRadius = 14,
+            Size = new Vector2(300, 220), Color = Rgba.Hex(0x3A2414), BorderColor = MenuKit.Gold, BorderWidth = 6, CornerRadius = 14,
         }, new Vector2(0, 10)).Object;
         shop.resultimage = MenuKit.Picture(frame, "resultimage", ShopPictures.Coin, new Vector2(140, 140), new Vector2(0, -20));
         shop.giftframe = frame.Hidden();
@@ -129,8 +129,8 @@ public static class ShopPanels
     }
 
     /// <summary>How far in front of the menu's camera the models stand, and how far right of its line of sight, metres.</summary>
-    const float ShowcaseDistance = 6f, ShowcaseRight = 2.3f, ShowcaseDrop = 1.4f;
-    const float ShowcaseScale = 1.25f;
+    const float ShowcaseDistance = 6f, ShowcaseRight = 2.75f, ShowcaseDrop = 1.5f;
+    const float ShowcaseScale = 1.6f;
 
     static void BuildShowcase(MenuPanel panel, CycleSelectionControllerScript cycles)
     {

@@ -15,7 +15,10 @@ public static class ShopRunContent
 
     public static void Build(World w, RunSceneParts run)
     {
-        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers());
+        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers
+        {
+            FirstOfferAt = new Vector2(-HudBuilder.Margin, FirstOfferY), OfferStep = OfferStep,
+        });
         for (int i = 0; i < ShopRunOffers.Offers.Length; i++)
         {
             var offer = ShopRunOffers.Offers[i];
@@ -43,7 +46,7 @@ public static class ShopRunContent
         {
             Size = new Vector2(200, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
             Color = HudBuilder.Wood, BorderColor = Rgba.Hex(0x7FD3E8), BorderWidth = 2,
-        }, new Vector2(0, 150)).Object;
+        }, new Vector2(0, 204)).Object;
         HudBuilder.AddWidget(badge, "TonicBadgeIcon", new ImageWidget
         {
             Picture = ShopPictures.Tonic, Size = new Vector2(32, 32), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f),
