@@ -78,7 +78,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         Widgets = new WidgetRenderer(Text, new Pictures(Text, log));
         if (settings.Sound) AlsaQuiet.Install();
         Audio = new SynthAudio(log, settings.Sound);
-        Device = new DesktopDevice(log, screenshotFolder, path => captures.Add(path));
+        Device = new DesktopDevice(log, screenshotFolder, path => captures.Add(path), world.Services);
         world.Audio = Audio;
         world.Device = Device;
         var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();

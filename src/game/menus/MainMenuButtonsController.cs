@@ -76,6 +76,7 @@ public sealed class MainMenuButtonsController : Behaviour
 
     bool OverlayShown()
     {
+        if (World.Ui.TopModal != null) return true;
         foreach (var o in Overlays) if (o.ActiveInHierarchy) return true;
         int mine = MenuCanvas?.SortOrder ?? 0;
         foreach (var c in World.Ui.Canvases) if (c.SortOrder > mine && c.Object.ActiveInHierarchy) return true;
@@ -209,7 +210,7 @@ public sealed class MainMenuButtonsController : Behaviour
     public void PrivacyPolicyClick()
     {
         var address = BuildSettings.Of(World).PrivacyPolicyAddress;
-        if (!Device.OpenAddress(address)) Log.Warning($"The privacy policy address '{address}' is not an http or https address; nothing was opened.");
+        PageOpener.Open(World, address);
     }
 
     public void QuitButtonClick()

@@ -164,7 +164,7 @@ public sealed class UiSystem
 
         if (input.Scroll != 0)
             for (int i = drawOrder.Count - 1; i >= 0; i--)
-                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { sv.ScrollOffset -= input.Scroll * 40; break; }
+                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { if (sv.Vertical) sv.ScrollOffset -= input.Scroll * 40; break; }
 
         Keyboard(input);
     }
@@ -189,6 +189,7 @@ public sealed class UiSystem
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
+        if (Focused is TextField field) { TextEntry(input, field); return; }
         bool space = ArrowsNavigate || modal;
         if (Down(input, Key.Enter, Key.PadA, ref used) || space && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
         // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
@@ -203,6 +204,19 @@ public sealed class UiSystem
         if (input.KeyDown(a)) { used = a; return true; }
         if (input.KeyDown(b)) { used = b; return true; }
         return false;
+    }
+
+    /// <summary>
+    /// A focused text field takes what was typed. The keys that typed it are consumed, so a letter in a name never
+    /// reaches a behaviour's key binding (P for a screenshot, Escape for a pause) in the same frame.
+    /// </summary>
+    static void TextEntry(InputState input, TextField field)
+    {
+        field.Type(input.TypedText);
+        if (input.KeyDown(Key.Backspace)) field.Erase();
+        bool submit = input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA);
+        for (var k = Key.A; k <= Key.Backspace; k++) if (k != Key.Escape && k != Key.Tab) input.Consume(k);
+        if (submit) field.Submit();
     }
 
     void Sideways(int direction)

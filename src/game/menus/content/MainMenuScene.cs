@@ -32,7 +32,7 @@ public static class MainMenuScene
 
         var canvas = w.CreateObject(CanvasName);
         var menuCanvas = canvas.Add(new Canvas());
-        w.CreateObject(MainMenuButtonsController.LoginPanelObjectName, canvas.Placement);
+        var loginObject = w.CreateObject(MainMenuButtonsController.LoginPanelObjectName, canvas.Placement);
         var controllerObject = w.CreateObject(MainMenuButtonsController.ObjectName, canvas.Placement);
         var click = w.CreateObject("BriefCaseSound", controllerObject.Placement).Add(new SoundSource { Sound = "click", Volume = 0.8f });
         var menu = new MainMenuButtonsController { BriefCaseSound = click, MenuCanvas = menuCanvas };
@@ -40,6 +40,7 @@ public static class MainMenuScene
         var main = Stretch(canvas, "Canvas_Main_Menu");
         menu.Canvas_Main_Menu = main;
         BuildMainPanel(main, menu, entries);
+        LoginPanelContent.Build(loginObject, main, menu);
 
         var upgrades = SubBoard(canvas, "Canvas_Upgrade_Menu", "UPGRADES", out var upgradesBody);
         menu.Canvas_Upgrade_Menu = upgrades.Object;
@@ -52,11 +53,11 @@ public static class MainMenuScene
 
         var leaderboard = SubBoard(canvas, "Canvas_Leaderboard", "LEADERBOARD", out var leaderboardBody);
         menu.Canvas_Leaderboard = leaderboard.Object;
-        MenuKit.Text(leaderboardBody.Object, "LeaderboardEmpty", "The leaderboard opens here.", 30, new(900, 60), Vector2.Zero);
         BackButton(leaderboard.Object, "LeaderBoardBackButton", () => menu.LeaderBoardBackButton(), BoardBottom);
         MenuKit.Button(leaderboard.Object, "LeaderBoardShareButton", "Share", () => menu.LeaderBoardShareButton(), BackButtonSize,
                        new Vector2(300, BoardBottom.Y), color: MenuKit.Sky);
         menu.leaderBoardSceneObject = BuildLeaderboardProps(w);
+        LeaderboardContent.Build(leaderboardBody, menu.leaderBoardSceneObject);
 
         foreach (var entry in entries)
         {

@@ -24,6 +24,7 @@ public static class MenuEntries
         ShopPanels.ShopEntry,
         ShopPanels.CyclesEntry,
         SoundPanel.Entry,
+        IntroPanel.Entry,
     ];
 }
 
