@@ -190,8 +190,8 @@ public sealed class UiSystem
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
         if (Focused is TextField field) { TextEntry(input, field); return; }
-        bool space = ArrowsNavigate || modal;
-        if (Down(input, Key.Enter, Key.PadA, ref used) || space && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
+        // Space presses only in menus that ask for it: over a run it is the fire key, hammered at a death.
+        if (Down(input, Key.Enter, Key.PadA, ref used) || ArrowsNavigate && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
         // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
         else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Sideways(-1); }
         else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Sideways(1); }
