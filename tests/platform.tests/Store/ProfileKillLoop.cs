@@ -20,12 +20,13 @@ public sealed class ProfileKillLoop
     const int Chains = 4;
     /// <summary>Rounds between damage laid on the profile, and between starting a chain afresh (first starts).</summary>
     const int DamageEvery = 9, FreshEvery = 45;
-    /// <summary>Longest a start is taken to last, in milliseconds, however loaded the machine.</summary>
-    const double MaxStartMs = 4000;
 
     /// <summary>The child: opens, says what it read, then commits a frame every few milliseconds until killed.</summary>
     public static int Child(string folder)
     {
+        // The runtime is up: the parent's kill clock starts here, so a busy machine's slow start-up does not eat it.
+        Console.Out.WriteLine("up");
+        Console.Out.Flush();
         var store = SqlitePrefStore.Open(folder, new Log());
         int a = store.GetInt("A");
         Console.Out.WriteLine(string.Join(' ', "open", a.ToString(CultureInfo.InvariantCulture), store.Opening.Origin,
@@ -80,12 +81,14 @@ public sealed class ProfileKillLoop
     {
         var f = new Figures();
         var random = new Random(seed);
+        // How long an open takes on this machine now, from the child's "up" to its "open" line: the kills are spread
+        // over that, so a loaded machine's slower opens are hit as often as a quiet one's.
+        double openMs = 150;
         ProfileFolder? folder = null;
         try
         {
             long lastRead = -1;      // A as the last start that spoke read it; -1 before any
             bool damagePending = false;
-            double startMs = 250;    // how long a child takes to say what it read
             for (int round = 0; round < rounds; round++)
             {
                 if (round % FreshEvery == 0)
@@ -102,18 +105,15 @@ public sealed class ProfileKillLoop
                     damagePending = true;
                     f.DamageLaid++;
                 }
-                // Mostly within the start (how long a start takes is learnt as the loop goes, so a loaded machine
-                // still sees kills spread over it); now and then a longer run of frame commits.
-                int startSpan = (int)Math.Max(100, 1.6 * startMs);
-                int delayMs = random.Next(8) == 0 ? random.Next(startSpan, startSpan + 600) : random.Next(0, startSpan);
-                var (line, killedAt, spokeAfterMs) = StartAndKill(folder!.Path, delayMs);
+                // Mostly within the open (counted from the child's "up"); now and then a longer run of frame commits.
+                // One start in eight runs its open to the end and is killed among its frame commits; it also times the
+                // open, unbiased by kills, for the others to be spread over.
+                bool amongFrames = random.Next(8) == 0;
+                int delayMs = amongFrames ? random.Next(0, 600) : (int)(random.NextDouble() * 1.5 * openMs);
+                var (line, killedAt, tookMs) = StartAndKill(folder!.Path, delayMs, amongFrames);
+                if (amongFrames && tookMs is { } took) openMs = 0.5 * openMs + 0.5 * took;
                 f.Kills++;
-                if (line == null)
-                {
-                    if (delayMs >= startSpan / 2) startMs = Math.Min(MaxStartMs, startMs * 1.2); // starts take longer here
-                    continue;
-                }
-                startMs = 0.8 * startMs + 0.2 * spokeAfterMs;
+                if (line == null) continue;
 
                 var parts = line.Split(' ');
                 long read = long.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -195,24 +195,40 @@ public sealed class ProfileKillLoop
     static readonly string Dotnet =
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Starts a child, kills it (SIGKILL) after <paramref name="delayMs"/>, and returns its open line if it
-    /// said one, the instant of the kill (UTC ticks), and how long after its start it spoke.</summary>
-    static (string?, long, double) StartAndKill(string folder, int delayMs)
+    /// <summary>Starts a child, kills it (SIGKILL) <paramref name="delayMs"/> after it is up (or, with
+    /// <paramref name="afterOpen"/>, after its open), and returns its open line if it said one, the instant of the kill
+    /// (UTC ticks), and how long its open took.</summary>
+    static (string?, long, double?) StartAndKill(string folder, int delayMs, bool afterOpen)
     {
-        var clock = Stopwatch.StartNew();
-        double spokeAfterMs = 0;
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { typeof(ProfileKillLoop).Assembly.Location, ChildVerb, folder }) start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;
         string? line = null;
-        var reader = Task.Run(() => { line = child.StandardOutput.ReadLine(); spokeAfterMs = clock.Elapsed.TotalMilliseconds; });
+        double? tookMs = null;
+        using var up = new ManualResetEventSlim();
+        using var open = new ManualResetEventSlim();
+        var reader = new Thread(() =>
+        {
+            var first = child.StandardOutput.ReadLine();
+            var upAt = Stopwatch.GetTimestamp();
+            up.Set();
+            line = first == "up" ? child.StandardOutput.ReadLine() : first;
+            if (line != null) tookMs = Stopwatch.GetElapsedTime(upAt).TotalMilliseconds;
+            open.Set();
+        }) { IsBackground = true };
+        reader.Start();
         _ = child.StandardError.ReadToEndAsync();
+        // The delay counts from the child's "up", so that it lands in the open or the frames however slowly the
+        // runtime started.
+        up.Wait(TimeSpan.FromSeconds(60));
+        if (afterOpen) open.Wait(TimeSpan.FromSeconds(60));
         Thread.Sleep(delayMs);
         long killedAt = DateTime.UtcNow.Ticks;
         try { child.Kill(); } catch (InvalidOperationException) { } // it already ended: an error it printed
         if (!child.WaitForExit(30_000)) throw new TimeoutException("a killed child did not end");
-        reader.Wait(TimeSpan.FromSeconds(10));
-        return (line?.StartsWith("open ", StringComparison.Ordinal) == true ? line : null, killedAt, spokeAfterMs);
+        reader.Join(TimeSpan.FromSeconds(10));
+        bool opened = line?.StartsWith("open ", StringComparison.Ordinal) == true;
+        return (opened ? line : null, killedAt, opened ? tookMs : null);
     }
 }
 
@@ -228,7 +244,7 @@ public sealed class ProfileKillLoopTests(ITestOutputHelper output)
         foreach (var fault in f.Faults.Take(20)) output.WriteLine(fault);
         Assert.True(f.Faults.Count == 0, string.Join('\n', f.Faults.Take(20)) + "\n" + f);
         Assert.Equal(kills, f.Kills);
-        Assert.True(f.Opens > kills / 8, $"too few starts got as far as reading: {f}");
+        Assert.True(f.Opens > kills / 4, $"too few starts got as far as reading: {f}");
         Assert.True(f.Recovered > 0 && f.FirstStarts > 0, f.ToString());
     }
 }
