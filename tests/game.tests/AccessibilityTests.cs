@@ -61,7 +61,9 @@ public class AccessibilityTests
         foreach (var template in new[] { HazardTemplates.LogPile, HazardTemplates.Gate1, HazardTemplates.Wagon, HazardTemplates.Barrels,
                                          HazardTemplates.CactusClump, HazardTemplates.HayCart, BanditTemplates.Bandit1, BanditTemplates.Bandit5 })
         {
-            var copy = host.World.Create(template);
+            // Copies hang under their road piece, as the generator places them.
+            var piece = host.World.CreateObject("RoadPiece(Clone)");
+            var copy = host.World.Create(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, piece.Placement);
             var shapes = new List<Shape>();
             copy.GetComponentsInChildren(shapes, includeHidden: true);
             Assert.NotEmpty(shapes);

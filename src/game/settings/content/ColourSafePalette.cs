@@ -23,10 +23,11 @@ public static class ColourSafePalette
         return (luminance > BrightAbove ? Bright : Deep).WithAlpha(c.A);
     }
 
+    /// <summary>Part of a bandit copy ("Bandit4(Clone)"), which may hang under its road piece.</summary>
     static bool OnBandit(SceneObject o)
     {
-        var p = o.Placement;
-        while (p.Parent != null) p = p.Parent;
-        return p.Object.Name.StartsWith("Bandit", StringComparison.Ordinal);
+        for (var p = o.Placement; p != null; p = p.Parent)
+            if (p.Object.Name.StartsWith("Bandit", StringComparison.Ordinal)) return true;
+        return false;
     }
 }
