@@ -76,6 +76,7 @@ public sealed class MainMenuButtonsController : Behaviour
 
     bool OverlayShown()
     {
+        if (World.Ui.TopModal != null) return true;
         foreach (var o in Overlays) if (o.ActiveInHierarchy) return true;
         int mine = MenuCanvas?.SortOrder ?? 0;
         foreach (var c in World.Ui.Canvases) if (c.SortOrder > mine && c.Object.ActiveInHierarchy) return true;

@@ -29,7 +29,8 @@ public sealed class GameOptions
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = MainMenuScene.Name;
+    /// <summary>The splash; it hands over to the main menu. The menu keeps build index 0, which other screens load to go home.</summary>
+    public const string FirstScene = SplashScene.Name;
 
     public static SceneCatalog Scenes()
     {

@@ -31,7 +31,7 @@ public sealed class OfflineCheckoutPanel : Behaviour
         w.KeepAcrossLoads(root);
         root.Add(new Canvas { SortOrder = SortOrder });
         var dim = w.CreateObject("OfflineCheckoutDim", root.Placement);
-        dim.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true });
+        dim.Add(new Panel { Stretch = true, FullWindow = true, Color = Dim, CornerRadius = 0, BlocksPointer = true, Modal = true });
         var card = w.CreateObject("OfflineCheckoutCard", dim.Placement);
         card.Add(new Panel { Size = new(560, 330), Color = Card, BorderColor = Paper.WithAlpha(0.3f), BorderWidth = 2, CornerRadius = 16, BlocksPointer = true });
 

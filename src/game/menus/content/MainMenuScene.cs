@@ -142,7 +142,7 @@ public static class MainMenuScene
         MenuKit.Text(post, "TradingPostTitle", "Trading post", 20, new(160, 26), new Vector2(0, 6), new(0.5f, 0), MenuKit.Ink);
         var updater = post.Add(new UserInterfaceUpdater());
         updater.totalcoins = Stat(post, "totalcoins", "Coins", 0);
-        updater.totalredbulls = Stat(post, "totalredbulls", "Red bulls", 1);
+        updater.totalredbulls = Stat(post, "totalredbulls", "Tonics", 1);
         updater.totalpearls = Stat(post, "totalpearls", "Pearls", 2);
         updater.totalshields = Stat(post, "totalshields", "Shields", 3);
     }
