@@ -28,6 +28,8 @@ public sealed class UiSystem
 
     /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
+    /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
+    public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }
     /// <summary>The pointer is over a widget that blocks it: gestures should ignore this frame's pointer.</summary>
     public bool PointerOverWidget { get; private set; }
@@ -174,6 +176,7 @@ public sealed class UiSystem
 
     void Keyboard(InputState input)
     {
+        if (KeysPaused) return;
         if (Focused != null && !InScope(Focused)) Focused = null;
         bool modal = topModal != null;
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
