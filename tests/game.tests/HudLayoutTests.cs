@@ -77,6 +77,29 @@ public class HudLayoutTests
         Assert.True(seen > 10_000, $"{seen} road points on screen");
     }
 
+    /// <summary>A coin in flight to its counter, and the whole display, draw below the pause panel.</summary>
+    [Fact]
+    public void FlightsAndTheHudDrawBelowThePausePanel()
+    {
+        var run = new RunStage().Current();
+        run.Seconds(1);
+        run.Host.Find("Canvas").Require<UIEffect>().CoinCaptured();
+        run.Frames(20);
+        RunSceneParts.Of(run.World).Pause.Pause();
+        run.Frames(2);
+
+        var order = run.World.Ui.DrawOrder;
+        int Last(Func<Widget, bool> which) { int at = -1; for (int i = 0; i < order.Count; i++) if (which(order[i])) at = i; return at; }
+        int First(Func<Widget, bool> which) { for (int i = 0; i < order.Count; i++) if (which(order[i])) return i; return -1; }
+        var canvas = run.Host.Find("Canvas");
+        int flight = Last(w => w.Object.Name == "FlightIcon(Clone)");
+        int hud = Last(w => Under(w.Object, canvas));
+        int panel = First(w => w.Object.Name == "PausePanel");
+        Assert.True(flight >= 0 && panel >= 0, $"flight {flight}, panel {panel}");
+        Assert.True(hud < panel, "a heads-up widget draws over the pause panel");
+        Assert.True(order[First(w => w.Object.Name == "ResumeButton")].Object.ActiveInHierarchy);
+    }
+
     static bool Under(SceneObject o, SceneObject root)
     {
         for (var p = o.Placement; p != null; p = p.Parent) if (p.Object == root) return true;

@@ -72,7 +72,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     protected override void EveryFrame()
     {
         int score = GameControllerCowBoy.DuringGameCurrentScore;
-        int best = Prefs.GetInt(ProfileKeys.HighScore);
+        int best = Prefs.GetInt(GameControllerCowBoy.BestScoreKey);
         if (score != shownScore) { shownScore = score; CurrentScore!.Text = ScorePrefix + Number(score); }
         if (best != shownBest) { shownBest = best; HighScore!.Text = HighScorePrefix + Number(best); }
 

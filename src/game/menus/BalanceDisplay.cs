@@ -11,7 +11,7 @@ public sealed class BalanceDisplay : Behaviour
     protected override void EveryFrame() => Number?.SetNumber(Prefs.GetInt(Key));
 }
 
-/// <summary>The main menu's display of the trading-post balances: coins, red bulls, pearls and shields of the shop.</summary>
+/// <summary>The main menu's display of the trading-post balances: coins, Tonics, pearls and shields of the shop.</summary>
 public sealed class UserInterfaceUpdater : Behaviour
 {
     public TextWidget? totalcoins, totalredbulls, totalpearls, totalshields;

@@ -19,6 +19,8 @@ public static class ProfileKeys
 {
     // ---- the run's keys (all integers, default 0)
     public const string HighScore = "HighScore";
+    /// <summary>The best of runs played at the slower game speed (accessibility), kept apart from "HighScore".</summary>
+    public const string HighScoreSlowerGame = "HighScoreSlowerGame";
     public const string Bullets = "Bullets";
     public const string GameLifeTimeCoins = "GameLifeTimeCoins";
     public const string GreenGems = "GreenGems";
@@ -105,7 +107,7 @@ public static class ProfileKeys
     {
         var list = new List<ProfileKey>
         {
-            Int(HighScore), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
+            Int(HighScore), Int(HighScoreSlowerGame), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
             Int(GameLifeTimeMegaHeadStarts), Int(CoinUpgrade), Int(ShieldUpgrade), Int(MegaHeadStartUpgrade),
             Int(MagnetUpgrade), Int(FirstTimeInGame),
             Int(TotalCoins), Int(TotalPearls), Int(TotalRedbulls), Int(TotalShields), Int(HeadStart), Int(ScoreBoost),

@@ -45,6 +45,9 @@ public sealed partial class SqlitePrefStore : PrefStore
     /// <summary>Where the damaged file was moved when this open recovered from damage; null otherwise.</summary>
     public string? DamagedFileMovedTo => Opening.DamagedFileMovedTo;
 
+    /// <summary>The live connection's journal mode and synchronous level (2 is FULL: a commit is on disk when it returns).</summary>
+    internal (string JournalMode, long Synchronous) Durability { get; }
+
     SqlitePrefStore(string folder, PrefTable table, Log log, ProfileLocks locks, SqliteConnection connection,
                     ProfileOpening opening, long openFrameLimitMs)
     {
@@ -56,6 +59,9 @@ public sealed partial class SqlitePrefStore : PrefStore
         this.locks = locks;
         this.connection = connection;
         Opening = opening;
+        // Read back from the connection the writer will use, before it owns it: what the open actually set.
+        Durability = (Convert.ToString(Scalar(connection, "PRAGMA journal_mode"), CultureInfo.InvariantCulture) ?? "",
+                      Convert.ToInt64(Scalar(connection, "PRAGMA synchronous"), CultureInfo.InvariantCulture));
         table.Journalling = true;
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "Profile writer" };
         writer.Start();

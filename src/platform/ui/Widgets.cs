@@ -237,6 +237,8 @@ public sealed class Slider : Selectable
 {
     float value;
     public float Min, Max = 1;
+    /// <summary>When above 0, the value keeps to whole steps from <see cref="Min"/> and the arrows move one step.</summary>
+    public float Step;
     public Action<float>? Changed;
     public Rgba FillColor = Rgba.Hex(0xD9A441);
     /// <summary>On: the value snaps to whole numbers and the arrows step by one (a two-way switch is 0 to 1).</summary>
@@ -247,7 +249,9 @@ public sealed class Slider : Selectable
         get => value;
         set
         {
-            float v = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, Min, Max);
+            float step = Step > 0 ? Step : WholeNumbers ? 1 : 0;
+            float v = Math.Clamp(value, Min, Max);
+            if (step > 0) v = Math.Clamp(Min + MathF.Round((v - Min) / step) * step, Min, Max);
             if (v == this.value) return;
             this.value = v;
             try { Changed?.Invoke(v); }
@@ -256,7 +260,7 @@ public sealed class Slider : Selectable
     }
 
     public float Normalized => Max > Min ? (value - Min) / (Max - Min) : 0;
-    internal override void Adjust(int direction) => Value += (WholeNumbers ? 1 : (Max - Min) * 0.1f) * direction;
+    internal override void Adjust(int direction) => Value += (Step > 0 ? Step : WholeNumbers ? 1 : (Max - Min) * 0.1f) * direction;
     internal override void Drag(Vector2 pointer)
     {
         var r = Rect;

@@ -24,6 +24,9 @@ public sealed class ProfileKillLoop
     /// <summary>The child: opens, says what it read, then commits a frame every few milliseconds until killed.</summary>
     public static int Child(string folder)
     {
+        // The runtime is up: the parent's kill clock starts here, so a busy machine's slow start-up does not eat it.
+        Console.Out.WriteLine("up");
+        Console.Out.Flush();
         var store = SqlitePrefStore.Open(folder, new Log());
         int a = store.GetInt("A");
         Console.Out.WriteLine(string.Join(' ', "open", a.ToString(CultureInfo.InvariantCulture), store.Opening.Origin,
@@ -78,6 +81,9 @@ public sealed class ProfileKillLoop
     {
         var f = new Figures();
         var random = new Random(seed);
+        // How long an open takes on this machine now, from the child's "up" to its "open" line: the kills are spread
+        // over that, so a loaded machine's slower opens are hit as often as a quiet one's.
+        double openMs = 150;
         ProfileFolder? folder = null;
         try
         {
@@ -99,9 +105,13 @@ public sealed class ProfileKillLoop
                     damagePending = true;
                     f.DamageLaid++;
                 }
-                // Mostly within the start (the runtime comes up in ~100 ms); now and then a longer run of frame commits.
-                int delayMs = random.Next(8) == 0 ? random.Next(400, 1000) : random.Next(0, 400);
-                var (line, killedAt) = StartAndKill(folder!.Path, delayMs);
+                // Mostly within the open (counted from the child's "up"); now and then a longer run of frame commits.
+                // One start in eight runs its open to the end and is killed among its frame commits; it also times the
+                // open, unbiased by kills, for the others to be spread over.
+                bool amongFrames = random.Next(8) == 0;
+                int delayMs = amongFrames ? random.Next(0, 600) : (int)(random.NextDouble() * 1.5 * openMs);
+                var (line, killedAt, tookMs) = StartAndKill(folder!.Path, delayMs, amongFrames);
+                if (amongFrames && tookMs is { } took) openMs = 0.5 * openMs + 0.5 * took;
                 f.Kills++;
                 if (line == null) continue;
 
@@ -185,22 +195,40 @@ public sealed class ProfileKillLoop
     static readonly string Dotnet =
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Starts a child, kills it (SIGKILL) after <paramref name="delayMs"/>, and returns its open line if it
-    /// said one, and the instant of the kill (UTC ticks).</summary>
-    static (string?, long) StartAndKill(string folder, int delayMs)
+    /// <summary>Starts a child, kills it (SIGKILL) <paramref name="delayMs"/> after it is up (or, with
+    /// <paramref name="afterOpen"/>, after its open), and returns its open line if it said one, the instant of the kill
+    /// (UTC ticks), and how long its open took.</summary>
+    static (string?, long, double?) StartAndKill(string folder, int delayMs, bool afterOpen)
     {
         var start = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { typeof(ProfileKillLoop).Assembly.Location, ChildVerb, folder }) start.ArgumentList.Add(arg);
         using var child = Process.Start(start)!;
         string? line = null;
-        var reader = Task.Run(() => line = child.StandardOutput.ReadLine());
+        double? tookMs = null;
+        using var up = new ManualResetEventSlim();
+        using var open = new ManualResetEventSlim();
+        var reader = new Thread(() =>
+        {
+            var first = child.StandardOutput.ReadLine();
+            var upAt = Stopwatch.GetTimestamp();
+            up.Set();
+            line = first == "up" ? child.StandardOutput.ReadLine() : first;
+            if (line != null) tookMs = Stopwatch.GetElapsedTime(upAt).TotalMilliseconds;
+            open.Set();
+        }) { IsBackground = true };
+        reader.Start();
         _ = child.StandardError.ReadToEndAsync();
+        // The delay counts from the child's "up", so that it lands in the open or the frames however slowly the
+        // runtime started.
+        up.Wait(TimeSpan.FromSeconds(60));
+        if (afterOpen) open.Wait(TimeSpan.FromSeconds(60));
         Thread.Sleep(delayMs);
         long killedAt = DateTime.UtcNow.Ticks;
         try { child.Kill(); } catch (InvalidOperationException) { } // it already ended: an error it printed
         if (!child.WaitForExit(30_000)) throw new TimeoutException("a killed child did not end");
-        reader.Wait(TimeSpan.FromSeconds(10));
-        return (line?.StartsWith("open ", StringComparison.Ordinal) == true ? line : null, killedAt);
+        reader.Join(TimeSpan.FromSeconds(10));
+        bool opened = line?.StartsWith("open ", StringComparison.Ordinal) == true;
+        return (opened ? line : null, killedAt, opened ? tookMs : null);
     }
 }
 

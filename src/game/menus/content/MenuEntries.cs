@@ -25,6 +25,7 @@ public static class MenuEntries
         ShopPanels.CyclesEntry,
         SoundPanel.Entry,
         IntroPanel.Entry,
+        SettingsPanel.Entry,
     ];
 }
 

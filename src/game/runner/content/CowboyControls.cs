@@ -36,17 +36,35 @@ public sealed class CowboyControls : Behaviour
     /// <summary>The offer buttons this scene's keys press.</summary>
     public Button? HeadStartOffer, ShieldOffer;
 
+    /// <summary>With turn assist on, a turn key pressed up to this many seconds (game time) before the cowboy enters a
+    /// corner's zone is taken as he enters it.</summary>
+    public const float TurnAssistSeconds = 0.3f;
+    float assistLeftUntil = float.NegativeInfinity, assistRightUntil = float.NegativeInfinity;
+
     protected override void EveryFrame()
     {
         var input = Input;
         if (!RunInput.GameplayAllowed(World)) return;
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
         if (runner == null) return;
-        var keys = GameSettings.Of(World).Bindings;
+        var settings = GameSettings.Of(World);
+        var keys = settings.Bindings;
         if (keys.WentDown(input, RunAction.Jump)) runner.CowboyJumpByTouch();
         if (keys.WentDown(input, RunAction.Slide)) runner.CowboySlideByTouch();
-        if (keys.WentDown(input, RunAction.TurnLeft)) runner.CowboySwipeLeftByTouch();
-        if (keys.WentDown(input, RunAction.TurnRight)) runner.CowboySwipeRightByTouch();
+        bool assist = settings.On(Setting.TurnAssist);
+        bool inZone = PlayerMover2.TakeTurn;
+        if (keys.WentDown(input, RunAction.TurnLeft))
+        {
+            if (assist && !inZone) assistLeftUntil = Time.Now + TurnAssistSeconds;
+            runner.CowboySwipeLeftByTouch();
+        }
+        else if (assist && inZone && Time.Now <= assistLeftUntil) { assistLeftUntil = float.NegativeInfinity; runner.CowboySwipeLeftByTouch(); }
+        if (keys.WentDown(input, RunAction.TurnRight))
+        {
+            if (assist && !inZone) assistRightUntil = Time.Now + TurnAssistSeconds;
+            runner.CowboySwipeRightByTouch();
+        }
+        else if (assist && inZone && Time.Now <= assistRightUntil) { assistRightUntil = float.NegativeInfinity; runner.CowboySwipeRightByTouch(); }
         if (keys.WentDown(input, RunAction.Fire)) runner.CowboyDoubleTapByTouch();
         // The start-of-run offers, for players without a mouse (clicking the panels works too).
         if (keys.WentDown(input, RunAction.HeadStartOffer)) HeadStartOffer?.Click();
