@@ -152,7 +152,9 @@ public sealed class OfflineAdPanel : Behaviour
     void End()
     {
         closed = true;
-        if (holdsClock) Time.TimeScale = heldScale;
+        // A scale the game set since the panel last held the clock (a revival paid by this video, earlier in this
+        // frame) is the game's latest wish.
+        if (holdsClock) Time.TimeScale = Time.TimeScale != 0 ? Time.TimeScale : heldScale;
         if (network!.Showing == this) network.Showing = null;
         Remove(Object);
         // A keyboard player goes on from the button that asked for the ad (when it is still there).
