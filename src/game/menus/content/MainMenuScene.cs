@@ -69,7 +69,7 @@ public static class MainMenuScene
 
         // The controller goes on last, so that its creation (the grant, hiding the leaderboard props) sees every field set.
         controllerObject.Add(menu);
-        ProfileNoticeContent.Build(canvas, menu);
+        ProfileNoticeContent.Build(w, menu);
         w.Ui.ArrowsNavigate = true;
         w.Ui.Focus(menu.StartButton);
 
