@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
         if (s.On(Setting.VSync)) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Renderer.FogScale = FogScaleOf[s[Setting.Quality]];
         Renderer.SceneryOfThree = SceneryOfThreeOf[s[Setting.Quality]];
+        Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
         input.Bindings = s.Bindings;
         input.SteeringSensitivity = s.Fraction(Setting.SteeringSensitivity);
         input.StickDeadZone = s.Fraction(Setting.PadDeadZone);
