@@ -159,6 +159,19 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void RestoreIsHiddenOffApplePlatformsAndOnlySaysSoOnceInitialised()
+    {
+        var m = Launch().OpenStore();
+        m.Host.RunFrame();
+        Assert.False(m.Shown("RestorePurchasesButton"));
+        IAPManager.instance!.RestorePurchases();
+        Assert.Contains(m.Host.Log.Lines, l => l.Text == "RestorePurchases FAIL. Not initialized.");
+        Ready(m);
+        IAPManager.instance!.RestorePurchases();
+        Assert.Contains(m.Host.Log.Lines, l => l.Text == "RestorePurchases FAIL. Not supported on this platform. Current = Headless");
+    }
+
+    [Fact]
     public void AGameKilledBetweenPaymentAndGrantGrantsTheBundleOnceAtTheNextStart()
     {
         var profile = new MemoryPrefStore(new Log());
