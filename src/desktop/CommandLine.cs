@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public int Width = CommandLine.DefaultWidth;
     public int Height = CommandLine.DefaultHeight;
     public bool Fullscreen;
+    /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
+    public bool SizeGiven;
     public bool Help;
 }
 
@@ -126,6 +128,7 @@ public static class CommandLine
         Width = r.GetValue(s.Width) ?? DefaultWidth,
         Height = r.GetValue(s.Height) ?? DefaultHeight,
         Fullscreen = r.GetValue(s.Fullscreen),
+        SizeGiven = r.GetValue(s.Width) != null || r.GetValue(s.Height) != null,
     };
 
     // ------------------------------------------------------------------ options

@@ -11,10 +11,13 @@ public sealed class DesktopDevice : Device
 {
     readonly Log log;
     readonly Action<string>? capture;
+    readonly ServiceQueue? answers;
 
-    public DesktopDevice(Log log, string screenshotFolder, Action<string>? capture)
+    /// <param name="answers">Where a browser's late failure is handed to the game thread.</param>
+    public DesktopDevice(Log log, string screenshotFolder, Action<string>? capture, ServiceQueue? answers = null)
     {
         this.log = log;
+        this.answers = answers;
         this.capture = capture;
         ScreenshotFolder = screenshotFolder;
     }
@@ -26,10 +29,17 @@ public sealed class DesktopDevice : Device
     public bool QuitRequested { get; private set; }
     public override void Quit() => QuitRequested = true;
 
-    protected override bool Open(string address)
+    protected override bool Open(string address) => Open(address, null);
+
+    protected override bool Open(string address, Action? failedLater)
     {
         if (capture == null) { log.Info($"Headless: not opening {address}"); return true; }
-        bool ok = StartOpener(address);
+        Action? failed = failedLater == null || answers == null ? null : () => answers.Post(() =>
+        {
+            log.Warning($"The browser could not open {address}.");
+            failedLater();
+        });
+        bool ok = StartOpener(address, failed);
         if (!ok) log.Warning($"Could not open {address} in a browser.");
         return ok;
     }

@@ -16,13 +16,18 @@ public sealed class WindowSettings
     public int TargetFps = DesktopHost.FramesPerSecond;
     public bool Sound = true;
     public string Title = "Tarnwick";
+    /// <summary>Four-sample anti-aliasing; asked of the driver when the window opens.</summary>
+    public bool Antialias;
+    public bool VSync;
+    /// <summary>Exclusive full screen rather than a borderless window over the monitor.</summary>
+    public bool ExclusiveFullscreen;
 }
 
 /// <summary>
 /// The window: each frame fills the input state from the devices, runs the world's frame (steps 1–6), poses rigs,
 /// draws the scene and the widgets, takes any screen captures, then ends the world's frame.
 /// </summary>
-public sealed unsafe class DesktopHost : IDisposable
+public sealed unsafe partial class DesktopHost : IDisposable
 {
     public const int FramesPerSecond = 60;
     /// <summary>Longest frame time the world is given, in seconds: a stall (a drag of the window, a debugger) is not replayed as one giant step.</summary>
@@ -52,7 +57,10 @@ public sealed unsafe class DesktopHost : IDisposable
         using var display = DisplayProbe.Open(out var problem);
         if (problem != null) throw new InvalidOperationException(problem + " Use --headless, or run under xvfb-run.");
         RaylibLog.Install(log, StopForNoWindow);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         RaylibLog.Opening(true);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         RaylibLog.Opening(false);
@@ -62,14 +70,15 @@ public sealed unsafe class DesktopHost : IDisposable
         // Escape pauses a run; closing is the window's own business.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(settings.TargetFps);
-        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.Fullscreen && settings.ExclusiveFullscreen) Raylib.ToggleFullscreen();
+        else if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         Renderer = new SceneRenderer();
         Text = new TextRenderer(log, FontFinder.Find());
         Widgets = new WidgetRenderer(Text, new Pictures(Text, log));
         if (settings.Sound) AlsaQuiet.Install();
         Audio = new SynthAudio(log, settings.Sound);
-        Device = new DesktopDevice(log, screenshotFolder, path => captures.Add(path));
+        Device = new DesktopDevice(log, screenshotFolder, path => captures.Add(path), world.Services);
         world.Audio = Audio;
         world.Device = Device;
         var w = Raylib.GetScreenWidth(); var h = Raylib.GetScreenHeight();
@@ -104,8 +113,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public bool Frame(string? capturePath = null)
     {
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        ApplySettings();
         input.Fill(world.Input, dt);
-        if (input.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
+        if (input.FullScreenToggled) ToggleFullScreen();
         int ticks = step.Advance(dt);
         long first = step.Ticks - ticks;
         for (int i = 0; i < ticks; i++)
@@ -134,6 +144,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.ClearBackground(Color.Black);
         Renderer.Draw(world, w, h);
         Widgets.Draw(world, w, h);
+        DrawFps(w, h);
         bool saved = true;
         if (capturePath != null) saved = SaveScreen(capturePath);
         for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i]);

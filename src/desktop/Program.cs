@@ -43,7 +43,11 @@ public static class Program
         int seed = options.Seed ?? Environment.TickCount;
         var world = new World(seed, log, prefs) { Scenes = scenes };
         world.Services.Log = log;
-        GameSetup.Prepare(world, new GameOptions { Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer });
+        GameSetup.Prepare(world, new GameOptions
+        {
+            Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer,
+            SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
+        });
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
         int code;
         try
@@ -131,10 +135,16 @@ public static class Program
         DesktopHost host;
         try
         {
+            // The command line wins over the settings for this launch; the settings file keeps what the player chose.
+            var settings = GameSettings.Of(world);
+            var (width, height) = options.SizeGiven ? (options.Width, options.Height) : settings.WindowSize;
+            int mode = settings[Setting.WindowMode];
             host = new DesktopHost(world, folders.Screenshots, new WindowSettings
             {
-                Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+                Width = width, Height = height, Fullscreen = options.Fullscreen || mode != 0, ExclusiveFullscreen = !options.Fullscreen && mode == 1,
+                Antialias = settings[Setting.Quality] == 2, VSync = settings.On(Setting.VSync), TargetFps = settings.FrameCap,
             });
+            host.Settings = settings;
         }
         catch (InvalidOperationException e)
         {

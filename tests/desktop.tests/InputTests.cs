@@ -35,6 +35,17 @@ public class InputTests
     public void The_wanted_tilt_comes_from_keys_or_the_stick(bool left, bool right, float stick, float expected) =>
         Assert.Equal(expected, TiltEaser.Target(left, right, stick), 4);
 
+    [Theory]
+    [InlineData(true, false, 0f, 1.5f, 0.18f, StickCurve.Linear, -0.9f)]   // sensitivity scales the keys
+    [InlineData(false, true, 0f, 2f, 0.18f, StickCurve.Linear, 1f)]        // held to the phone's full range
+    [InlineData(false, false, 0.3f, 1f, 0.4f, StickCurve.Linear, 0f)]      // a wider dead zone
+    [InlineData(false, false, 0.59f, 1f, 0.18f, StickCurve.Gentle, 0.15f)] // half way past the dead zone: a quarter
+    [InlineData(false, false, 0.59f, 1f, 0.18f, StickCurve.Sharp, 0.4243f)]
+    [InlineData(false, false, 1f, 0f, 0.18f, StickCurve.Linear, TiltEaser.FullTilt)] // no sensitivity: as made
+    public void Steering_follows_the_players_sensitivity_dead_zone_and_curve(bool left, bool right, float stick, float sensitivity,
+                                                                             float deadZone, StickCurve curve, float expected) =>
+        Assert.Equal(expected, TiltEaser.Target(left, right, stick, sensitivity, deadZone, curve), 3);
+
     [Fact]
     public void A_half_pushed_stick_asks_for_part_of_the_tilt()
     {

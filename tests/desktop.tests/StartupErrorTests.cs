@@ -114,8 +114,9 @@ public class StartupErrorTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
-        var (p, err) = StartRunning("--headless", "--data-dir", dir.Path);
-        // The first-launch grant is set as the menu loads; nothing else would make it durable before the quit.
+        // The first-launch grant is set as the main menu loads (the splash comes first in a plain start); nothing else
+        // would make it durable before the quit.
+        var (p, err) = StartRunning("--headless", "--scene", MainMenuScene.Name, "--data-dir", dir.Path);
         var (code, stderr) = await Stop(p, err, signal);
         p.Dispose();
         Assert.True(code == 0, $"exit {code}\n{stderr}");

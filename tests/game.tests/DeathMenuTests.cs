@@ -97,6 +97,12 @@ public class DeathMenuTests
 
         s.Host.RunSeconds(1);
         Assert.True(GameControllerCowBoy.DuringGameCurrentScore > 4200, "the same run goes on counting");
+
+        // The revival protects for six seconds: still there just before, gone just after.
+        s.Host.RunSeconds(4.9f);
+        Assert.True(s.Runner.playerResurectFlag, "protected 5.9 s after the revival");
+        s.Host.RunSeconds(0.2f);
+        Assert.False(s.Runner.playerResurectFlag, "unprotected 6.1 s after the revival");
     }
 
     [Fact]

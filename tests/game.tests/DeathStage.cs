@@ -17,6 +17,8 @@ sealed class DeathStage
         Host = new HeadlessHost(seed, GameSetup.Scenes());
         W.MakeCurrent();
         OfflineServices.Of(W).ProfileFolder = profileFolder;
+        // The death menu's share logs in without the sign-in panel: these tests are about the menu, not the dialog.
+        OfflineServices.SocialSettings(W).AutoSignIn = true;
         // A quiet road: the tests kill the cowboy themselves, when and how they choose.
         GameSetup.Options(W).NoObstacles = true;
         Ads.Settings.LoadDelaySeconds = 0.25f;

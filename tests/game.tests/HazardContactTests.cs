@@ -58,6 +58,28 @@ public class HazardContactTests
         Assert.Equal(dies, GameControllerCowBoy.CowBoyDeathFlag);
     }
 
+    /// <summary>A protected runner knocks an obstacle out of his way, to the side it stood on, and it is gone soon after.</summary>
+    [Theory]
+    [InlineData(Protection.HeadStart, 0.4f)]
+    [InlineData(Protection.Resurrecting, -0.4f)]
+    public void AProtectedRunnerKnocksObstaclesAside(Protection protection, float x)
+    {
+        var stage = new HazardStage();
+        var cowboy = stage.StillCowboy(Vector3.Zero);
+        GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger = protection == Protection.HeadStart;
+        cowboy.Mover.playerResurectFlag = protection == Protection.Resurrecting;
+        stage.Frames(2);
+        var (_, tagged) = Hazard(stage, "obstacle", new Vector3(x, 0, 0.2f));
+        stage.Frames(2);
+        Assert.False(tagged.Require<BoxVolume>().Enabled);
+        stage.Seconds(0.3f);
+        var at = tagged.Placement.Position;
+        Assert.True(at.X * x > 1f && at.Y > 0.5f, $"{at}");
+        Assert.False(cowboy.Mover.playerDieFlag);
+        stage.Seconds(0.3f);
+        Assert.True(tagged.IsRemoved);
+    }
+
     [Fact]
     public void EveryKillingContactRunsItsOwnDeath_TwoObstaclesHalfASecondApart()
     {

@@ -240,7 +240,7 @@ sealed class HazardSoak
     }
 
     static string State(PlayerMover2 r) =>
-        $"| v={r.ChracterSpeed:0.0} y={r.Placement.Position.Y:0.00} jump={(r.jumpStartFlag ? "up" : r.jumpEndFlag ? "down" : "-")} slide={r.slideFlag}";
+        $"| v={r.ChracterSpeed:0.0} y={r.Placement.Position.Y:0.00} jump={(r.jumpStartFlag ? "up" : r.jumpEndFlag ? "down" : "-")} slide={r.slideFlag} turned={r.Time.Now - (r.FireRate - r.TurnTime):0.0}s ago";
 
     /// <summary>What stood near the cowboy when he died, for the report.</summary>
     static string Scene(World w, Placement cowboy)

@@ -11,6 +11,8 @@ public class MainMenuNavigationTests
         var scenes = new SceneCatalog().Add("m1", 1, RunScene.Build)
             .Add(MainMenuScene.Name, MainMenuScene.BuildIndex, w => MainMenuScene.Build(w, entries ?? MenuEntries.All));
         var host = new HeadlessHost(3, scenes);
+        // The leaderboard button logs in; the sign-in dialog would take the keys these tests press.
+        OfflineServices.SocialSettings(host.World).AutoSignIn = true;
         host.Load(MainMenuScene.Name);
         host.RunFrames(2);
         return host;

@@ -104,6 +104,11 @@ public class NewcomerTests
         Assert.Equal("7", gc.ShowShieldTimmerText!.Text);
         Assert.Equal("7", gc.ShowMagnetTimmerText!.Text);
 
+        // Showing countdowns stack without a gap: the shield's takes the head start's empty slot, the magnet's the next.
+        float Y(SceneObject o) => o.Require<Panel>().Rect.Y;
+        Assert.Equal(Y(gc.ShowShieldTimmer) + gc.ShowShieldTimmer.Require<Panel>().Rect.H + HudBuilder.Gap, Y(gc.ShowMagnetTimmer), 3);
+        Assert.True(Y(gc.ShowShieldTimmer) < Y(gc.ShowMagnetTimmer));
+
         run.Seconds(5);
         Assert.Equal("2", gc.ShowShieldTimmerText.Text);
         Assert.Equal("2", gc.ShowMagnetTimmerText.Text);
@@ -128,23 +133,23 @@ public class NewcomerTests
         var run = Start();
         run.Frames(2);
         Assert.True(run.Controller.TutorialNorthFlag!.ActiveSelf);
-        Assert.Equal("W jump   S slide   Left/Right turn at corners   A/D steer   Space fire   Esc pause", HintOf(run).Text);
+        Assert.Equal("W jump   S slide   Left/Right turn   A/D steer   Space fire   Esc pause", HintOf(run).Text);
         run.Host.Tap(Key.W);
         run.Frames(2);
         run.Host.Hold(Key.Space);
         run.Frames(1);
         run.Host.Hold(Key.Space, false);
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   A/D steer   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
         Keep(run);
 
         // Steering in the second run; the third run is the last that shows the bar.
         run = Start();
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   A/D steer   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
         run.Input().Acceleration = new Vector3(0.6f, 0, 0);
         run.Frames(2);
-        Assert.Equal("S slide   Left/Right turn at corners   Esc pause", HintOf(run).Text);
+        Assert.Equal("S slide   Left/Right turn   Esc pause", HintOf(run).Text);
         Keep(run);
         run = Start();
         run.Frames(2);

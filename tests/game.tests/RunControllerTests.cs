@@ -17,20 +17,48 @@ public class RunControllerTests
     }
 
     [Theory]
-    [InlineData(0, 10, 8f)]
-    [InlineData(2, 30, 16f)]
-    [InlineData(4, 50, 24f)]
-    public void UpgradeLevelsSetCoinValueAndBoostDurations(int level, int coinValue, float seconds)
+    // Each upgrade at its own level, so that one reading another's level (or another's table) shows.
+    //          coin       shield      head start  magnet
+    [InlineData(0, 10,     1, 12f,     2, 16f,     3, 20f)]
+    [InlineData(4, 50,     3, 20f,     0, 8f,      2, 16f)]
+    [InlineData(2, 30,     4, 24f,     3, 20f,     0, 8f)]
+    [InlineData(1, 20,     0, 8f,      4, 24f,     1, 12f)]
+    public void UpgradeLevelsSetCoinValueAndBoostDurations(int coin, int coinValue, int shield, float shieldSeconds,
+        int headStart, float headStartSeconds, int magnet, float magnetSeconds)
     {
         var run = new RunStage(p =>
         {
-            foreach (var k in new[] { ProfileKeys.CoinUpgrade, ProfileKeys.ShieldUpgrade, ProfileKeys.MegaHeadStartUpgrade, ProfileKeys.MagnetUpgrade })
-                p.SetInt(k, level);
+            p.SetInt(ProfileKeys.CoinUpgrade, coin);
+            p.SetInt(ProfileKeys.ShieldUpgrade, shield);
+            p.SetInt(ProfileKeys.MegaHeadStartUpgrade, headStart);
+            p.SetInt(ProfileKeys.MagnetUpgrade, magnet);
         }).Current();
         Assert.Equal(coinValue, GameControllerCowBoy.CoinValue);
-        Assert.Equal(seconds, GameControllerCowBoy.ShieldTime);
-        Assert.Equal(seconds, GameControllerCowBoy.MagnetTime);
-        Assert.Equal(seconds, run.Controller.MegaHeadStartTime);
+        Assert.Equal(shieldSeconds, GameControllerCowBoy.ShieldTime);
+        Assert.Equal(headStartSeconds, run.Controller.MegaHeadStartTime);
+        Assert.Equal(magnetSeconds, GameControllerCowBoy.MagnetTime);
+    }
+
+    [Fact]
+    public void TheMagnetAndTheShieldEachLastTheirOwnUpgradesTime()
+    {
+        var run = new RunStage(p =>
+        {
+            p.SetInt(ProfileKeys.ShieldUpgrade, 0);  // 8 s
+            p.SetInt(ProfileKeys.MagnetUpgrade, 3);  // 20 s
+        }).Current();
+        run.Frames(1);
+        float start = run.Now;
+        PlayerMover2.MagnetActivate = true;
+        run.Runner.ResurructShield();
+        float? shieldOff = null;
+        run.Host.RunUntil(() =>
+        {
+            if (shieldOff == null && !GameControllerCowBoy.ShieldDuringGamePlayTrigger) shieldOff = run.Now;
+            return !PlayerMover2.MagnetActivate;
+        }, 30);
+        Assert.InRange(shieldOff!.Value - start, 8f - 0.05f, 8f + 0.1f);
+        Assert.InRange(run.Now - start, 20f - 0.05f, 20f + 0.1f);
     }
 
     [Fact]

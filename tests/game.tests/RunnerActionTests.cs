@@ -84,6 +84,32 @@ public class RunnerActionTests
     }
 
     [Fact]
+    public void AJumpAtTheStartingSpeedIsInTheAirSixTenthsOfASecondAndCarriesSevenMetres()
+    {
+        // How long and how far a jump carries is what obstacle spacing and the autopilot's timing are tuned to:
+        // the rise at its own speed, the fall at a share of the forward speed.
+        var run = Started();
+        var r = run.Runner;
+        float speed = r.ChracterSpeed;
+        var from = run.Cowboy.Placement.Position;
+        float t0 = run.Now;
+        r.CowboyJumpByTouch();
+        float? top = null;
+        run.Host.RunUntil(() =>
+        {
+            if (top == null && r.jumpEndFlag) top = run.Now;
+            return !r.jumpStartFlag && !r.jumpEndFlag;
+        }, 3);
+        float air = run.Now - t0, fall = run.Now - top!.Value;
+        float carried = Vector3.Distance(new Vector3(from.X, 0, from.Z), new Vector3(run.Cowboy.Placement.Position.X, 0, run.Cowboy.Placement.Position.Z));
+        Assert.Equal(12f, speed, 1);
+        const float frame = 1 / 60f;
+        Assert.InRange(fall, 0.282f - 1.5f * frame, 0.282f + 1.5f * frame); // 2.2 m at 0.65 × 12 m/s
+        Assert.InRange(air, 0.596f - 1.5f * frame, 0.596f + 1.5f * frame);
+        Assert.InRange(carried, 6.9f, 7.6f);
+    }
+
+    [Fact]
     public void ASlideLastsPointSevenSecondsAndEndsOnTheRunningHeight()
     {
         var run = Started();

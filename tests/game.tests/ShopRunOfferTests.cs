@@ -34,6 +34,8 @@ public class ShopRunOfferTests
         var offers = Offers(run);
         Assert.False(offers.Holders[ShopRunOffers.HeadStart]!.ActiveSelf);
         Assert.False(offers.Holders[ShopRunOffers.Tonic]!.ActiveSelf);
+        // The one offer shown takes the top place.
+        Assert.Equal(offers.FirstOfferAt, offers.Holders[ShopRunOffers.Shield]!.Require<Panel>().Offset);
         run.Host.Tap(Key.Digit5);
         run.Frames(2);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
@@ -55,6 +57,50 @@ public class ShopRunOfferTests
         Assert.True(run.Runner.ChracterSpeed > speed + 10);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+        // The missions count them as used, as they count the run's own.
+        Assert.Equal(1, RunEvents.Of(run.World)[RunEvent.HeadStartUsed]);
+        Assert.Equal(1, RunEvents.Of(run.World)[RunEvent.ShieldUsed]);
+    }
+
+    [Fact]
+    public void ADeadCowboyTakesNoOffer()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        run.Current();
+        GameControllerCowBoy.CowBoyDeathFlag = true;
+        Offers(run).TakeTonic();
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+        Assert.False(Offers(run).TonicActive);
+    }
+
+    [Fact]
+    public void ThePadsUpAndDownTakeTheTopAndBottomOffersStillShown()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.HeadStart, 1); p.SetInt(ProfileKeys.TotalShields, 1); p.SetInt(ProfileKeys.TotalRedbulls, 1); });
+        run.Seconds(1);
+        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.HeadStart));
+        run.Host.Tap(ShopRunOffers.PadTopOffer);
+        run.Frames(3);
+        Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
+    }
+
+    [Fact]
+    public void TheOffersKeysRestWhileThePauseIsUp()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));
+        run.Seconds(1);
+        run.Host.Find("RunPause").Require<RunPause>().Pause();
+        run.Frames(2);
+        run.Host.Tap(Key.Digit6);
+        run.Frames(3);
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
     }
 
     [Fact]
@@ -116,8 +162,9 @@ public class ShopRunOfferTests
         var volumes = new List<Volume>();
         parked.GetComponentsInChildren(volumes, includeHidden: true);
         Assert.Empty(volumes);
-        Assert.Equal(red.Paint, run.Cowboy.RequireChild("Model/Hips/Torso/Neckerchief").Require<Shape>().Color);
-        Assert.Equal(red.Trim, run.Cowboy.RequireChild("Model/Hips/Torso/Head/Hat/Band").Require<Shape>().Color);
+        Assert.Equal(red.Paint.Scaled(ActiveCycleLook.VestShade), run.Cowboy.RequireChild("Model/Hips/Torso/VestLeft").Require<Shape>().Color);
+        Assert.Equal(red.Trim, run.Cowboy.RequireChild("Model/Hips/Torso/Neckerchief").Require<Shape>().Color);
+        Assert.Equal(red.Paint, run.Cowboy.RequireChild("Model/Hips/Torso/Head/Hat/Band").Require<Shape>().Color);
     }
 
     [Theory]

@@ -86,6 +86,27 @@ public class SoundSettingsTests
     }
 
     [Fact]
+    public void EnterSwitchesBackAndForthWithTheFocusFollowingTheIndicator()
+    {
+        var host = Menu();
+        host.World.Ui.Focus(host.Find("VolumeOnObject").Require<Button>());
+        host.Tap(Key.Enter);
+        host.RunFrames(3);
+        Assert.Equal("false", host.World.Prefs.GetString(ProfileKeys.SoundKey));
+        Assert.Equal("VolumeOffObject", host.World.Ui.Focused?.Object.Name);
+        host.Tap(Key.Enter);
+        host.RunFrames(3);
+        Assert.Equal("true", host.World.Prefs.GetString(ProfileKeys.SoundKey));
+        Assert.Equal("VolumeOnObject", host.World.Ui.Focused?.Object.Name);
+
+        host.World.Ui.Focus(host.Find("SoundOn").Require<Button>());
+        host.Tap(Key.Enter);
+        host.RunFrames(3);
+        Assert.Equal(0, host.World.Prefs.GetInt(ProfileKeys.SoundFlag, 1));
+        Assert.Equal("SoundOff", host.World.Ui.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void TheToggleSetsTheEffectsButLeavesTheIndicators()
     {
         var host = Menu();

@@ -86,6 +86,54 @@ public class FrameOrderTests
         Assert.Equal("next", host.World.SceneName);
     }
 
+    /// <summary>Notes each end of frame it sees.</summary>
+    sealed class EndOfFrameProbe : Probe
+    {
+        protected internal override void BeforeFirstFrame() => StartRoutine(Ends());
+
+        IEnumerator<Wait> Ends()
+        {
+            while (true) { yield return Wait.EndOfFrame; Journal.Add($"{Object.Name}.endOfFrame"); }
+        }
+    }
+
+    /// <summary>Asks, in its frame hook, for the removal of an object and a timed removal due now.</summary>
+    sealed class Remover : Behaviour
+    {
+        public SceneObject? Now, Timed;
+        public bool Go;
+        protected internal override void EveryFrame()
+        {
+            if (!Go) return;
+            Go = false;
+            Remove(Now!);
+            Remove(Timed!, 0f);
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_routines_see_objects_whose_removal_was_asked_for_in_that_frame()
+    {
+        // Removals happen after the end-of-frame routines: a routine waiting for the end of the frame still sees
+        // its object once more, in the frame that removes it.
+        var journal = new Journal();
+        Remover? remover = null;
+        var host = Hosts.With(w =>
+        {
+            var now = w.CreateObject("now"); now.AddProbe<EndOfFrameProbe>(journal);
+            var timed = w.CreateObject("timed"); timed.AddProbe<EndOfFrameProbe>(journal);
+            remover = w.CreateObject("remover").AddComponent<Remover>();
+            remover.Now = now;
+            remover.Timed = timed;
+        });
+        host.RunFrames(2);
+        journal.Clear();
+        remover!.Go = true;
+        host.RunFrame();
+        var ends = journal.Lines.FindAll(l => l.EndsWith(".endOfFrame", StringComparison.Ordinal) || l.EndsWith(".Removed", StringComparison.Ordinal));
+        Assert.Equal(["now.endOfFrame", "timed.endOfFrame", "now.Removed", "timed.Removed"], ends);
+    }
+
     [Fact]
     public void An_object_made_during_a_frame_gets_its_first_frame_at_the_start_of_the_next()
     {

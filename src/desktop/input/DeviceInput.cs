@@ -71,6 +71,14 @@ public sealed class DeviceInput
     float lastTilt;
     bool altLastFrame;
 
+    /// <summary>The player's keys: steering reads the steer actions' keys (A / D when there are none).</summary>
+    public Game.ControlBindings? Bindings { get; set; }
+    public float SteeringSensitivity { get; set; } = 1f;
+    public float StickDeadZone { get; set; } = TiltEaser.StickDeadZone;
+    public StickCurve StickCurve { get; set; }
+    /// <summary>Taught what each letter and digit key types, so key names follow the player's layout.</summary>
+    public Game.KeyboardLayout? Layout { get; set; }
+
     public void Fill(InputState input, float dt)
     {
         now += dt;
@@ -134,7 +142,9 @@ public sealed class DeviceInput
         input.Scroll += Raylib.GetMouseWheelMove();
         input.HasFocus = Raylib.IsWindowFocused();
 
-        float target = TiltEaser.Target(CowboyControls.Held(input, RunAction.SteerLeft), CowboyControls.Held(input, RunAction.SteerRight), stickX);
+        bool left = Bindings?.Held(input, RunAction.SteerLeft) ?? input.KeyHeld(Key.A);
+        bool right = Bindings?.Held(input, RunAction.SteerRight) ?? input.KeyHeld(Key.D);
+        float target = TiltEaser.Target(left, right, stickX, SteeringSensitivity, StickDeadZone, StickCurve);
         var acc = input.Acceleration;
         float eased = tilt.Step(target, dt);
         // A reading set by someone else (the autopilot steers through it) stands while the devices are at rest.
@@ -150,11 +160,26 @@ public sealed class DeviceInput
         if (ch != 0)
         {
             typed.Clear();
+            int before = input.TypedText.Length;
             typed.Append(input.TypedText);
             for (; ch != 0; ch = Raylib.GetCharPressed())
                 if (Rune.IsValid(ch)) typed.Append(new Rune(ch).ToString());
             input.TypedText = typed.ToString();
+            // One letter or digit key and one character this frame: that key prints that character.
+            if (Layout != null && typed.Length == before + 1 && OnlyTapped(tapped) is { } only) Layout.Learn(only, typed[before].ToString());
         }
+    }
+
+    static Key? OnlyTapped(ReadOnlySpan<bool> tapped)
+    {
+        Key? only = null;
+        for (int k = (int)Key.A; k <= (int)Key.Digit9; k++)
+        {
+            if (!tapped[k]) continue;
+            if (only != null) return null;
+            only = (Key)k;
+        }
+        return only;
     }
 
     /// <summary>Pixels across the monitor over its width in inches; asked again only when the window changes monitor.</summary>

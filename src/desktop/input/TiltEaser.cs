@@ -1,5 +1,9 @@
 namespace Tarnwick.Desktop.Input;
 
+/// <summary>How stick travel past the dead zone becomes tilt: in proportion, gentle near the centre (fine
+/// corrections), or quick near the centre (small pushes steer hard).</summary>
+public enum StickCurve { Linear, Gentle, Sharp }
+
 /// <summary>
 /// The accelerometer's sideways reading made from keys or a stick: it eases toward the wanted tilt and back to 0 on
 /// release, as a phone being tipped would, rather than jumping.
@@ -16,13 +20,22 @@ public sealed class TiltEaser
     public float Value { get; private set; }
 
     /// <summary>The tilt wanted now: keys win over the stick; the stick is scaled past its dead zone.</summary>
-    public static float Target(bool left, bool right, float stickX)
+    public static float Target(bool left, bool right, float stickX) => Target(left, right, stickX, 1f, StickDeadZone, StickCurve.Linear);
+
+    /// <summary>
+    /// As above with the player's settings: <paramref name="sensitivity"/> scales the whole reading (held to the
+    /// phone's full range, 1), the dead zone is the stick travel ignored, and the curve shapes the travel past it.
+    /// </summary>
+    public static float Target(bool left, bool right, float stickX, float sensitivity, float deadZone, StickCurve curve)
     {
-        if (left != right) return right ? FullTilt : -FullTilt;
+        if (!float.IsFinite(sensitivity) || sensitivity <= 0) sensitivity = 1f;
+        deadZone = float.IsFinite(deadZone) ? Math.Clamp(deadZone, 0f, 0.9f) : StickDeadZone;
+        if (left != right) return (right ? 1 : -1) * MathF.Min(1f, FullTilt * sensitivity);
         float a = MathF.Abs(stickX);
-        if (a <= StickDeadZone || !float.IsFinite(stickX)) return 0;
-        float k = MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
-        return MathF.Sign(stickX) * k * FullTilt;
+        if (a <= deadZone || !float.IsFinite(stickX)) return 0;
+        float k = MathF.Min(1f, (a - deadZone) / (1f - deadZone));
+        k = curve switch { StickCurve.Gentle => k * k, StickCurve.Sharp => MathF.Sqrt(k), _ => k };
+        return MathF.Sign(stickX) * MathF.Min(1f, k * FullTilt * sensitivity);
     }
 
     public float Step(float target, float dt)

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly WorldStream opaque, seeThrough;
     readonly Lighting defaultLighting = new();
     Vector3 eye, viewForward;
+    float drawDistance = float.PositiveInfinity;
     float focalPixels;
     bool disposed;
 
@@ -37,6 +38,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The world's latest tick and how far the display stands past it (see <see cref="DrawBlend"/>);
     /// a blend of 1 draws everything where it stands.</summary>
     public long BlendTick { get; set; } = -1;
+
+    /// <summary>The quality preset's share of the fog distance (0.5 to 1): shapes past the fog's end are not drawn.</summary>
+    public float FogScale { get; set; } = 1f;
+    /// <summary>Of every three pieces' desert dressing ("Scenery" objects), how many are drawn (1 to 3).</summary>
+    public int SceneryOfThree { get; set; } = 3;
+    public const string SceneryObjectName = "Scenery";
     public float Blend { get; set; } = 1f;
 
     public SceneRenderer()
@@ -94,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
                 else if (lighting == null && comps[j] is Lighting l && l.Enabled) lighting = l;
             }
         }
-        var light = lighting ?? defaultLighting;
+        var light = Scaled(lighting ?? defaultLighting);
         if (camera == null) { DrawSky(light, width, height, null); LastDrawn = LastCulled = LastVertices = 0; return; }
 
         var (eyeAt, eyeTurn) = DrawBlend.View(camera, BlendTick, Blend);
@@ -106,8 +113,22 @@ public sealed class SceneRenderer : IDisposable
         var projection = ViewMath.Perspective(fov, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
         var viewProjection = view * projection;
         DrawSky(light, width, height, ViewMath.ToScreen(eye + Flat(viewForward) * camera.Far, viewProjection, new Vector2(width, height)));
+        drawDistance = FogScale >= 1f ? float.PositiveInfinity : light.FogEnd + 10f;
         Collect(world, new Frustum(viewProjection));
         DrawShapes(viewProjection, light);
+    }
+
+    readonly Lighting scaledLight = new();
+
+    /// <summary>The scene's light with the fog pulled in by <see cref="FogScale"/>.</summary>
+    Lighting Scaled(Lighting l)
+    {
+        if (FogScale >= 1f) return l;
+        var s = scaledLight;
+        s.SunDirection = l.SunDirection; s.SunColor = l.SunColor; s.Ambient = l.Ambient;
+        s.SkyTop = l.SkyTop; s.SkyHorizon = l.SkyHorizon; s.FogColor = l.FogColor;
+        s.FogStart = l.FogStart * FogScale; s.FogEnd = l.FogEnd * FogScale;
+        return s;
     }
 
     static Vector3 Flat(Vector3 forward)
@@ -144,6 +165,8 @@ public sealed class SceneRenderer : IDisposable
             var o = objects[i];
             if (!o.ActiveInHierarchy) continue;
             var comps = o.Components;
+            // Thinned by whole pieces' dressing, so no cactus loses an arm.
+            if (SceneryOfThree < 3 && o.Name == SceneryObjectName && (o.GetHashCode() & 0x7fffffff) % 3 >= SceneryOfThree) continue;
             for (int j = 0; j < comps.Count; j++)
             {
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
@@ -154,7 +177,8 @@ public sealed class SceneRenderer : IDisposable
                 float lx = ax.Length(), ly = ay.Length(), lz = az.Length();
                 var centre = m.Translation;
                 // Every unit shape fits in the unit cube, so half the sum of the axis lengths bounds it.
-                if (!frustum.SphereVisible(centre, 0.5f * (lx + ly + lz))) { culled++; continue; }
+                float radius = 0.5f * (lx + ly + lz);
+                if (!frustum.SphereVisible(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance) { culled++; continue; }
                 drawn++;
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
                 var look = new Look(Pack(s.Color), s.Emissive, s.Color.A < 0.999f);

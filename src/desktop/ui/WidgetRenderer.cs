@@ -12,7 +12,9 @@ public sealed class WidgetRenderer
 {
     // The looks of interactive widgets, in one place.
     static readonly Rgba FocusRing = Rgba.Hex(0xFFD35C);
-    const float FocusRingWidth = 3f;          // reference pixels
+    const float FocusRingWidth = 5f;          // reference pixels
+    static readonly Rgba FocusEdge = Rgba.Hex(0x1A0F06, 0.85f);
+    const float FocusEdgeWidth = 2f;          // reference pixels
     const float HoverLighten = 0.14f;         // towards white
     const float PressDarken = 0.22f;          // towards black
     const float PressDrop = 2f;               // reference pixels the face moves down while held
@@ -59,6 +61,7 @@ public sealed class WidgetRenderer
                 case Slider s: DrawSlider(s); break;
                 case Scrollbar sb: DrawScrollbar(sb); break;
                 case ScrollView sv: DrawScrollView(sv); break;
+                case TextField f: DrawTextField(f); break;
             }
         }
         if (clipping) { Raylib.EndScissorMode(); clipping = false; }
@@ -188,6 +191,10 @@ public sealed class WidgetRenderer
         float w = Px(FocusRingWidth);
         var ring = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
         Rounded(ring, radius + w, Rgba.Clear, FocusRing, w);
+        // A dark edge outside the ring keeps it plain on light and gold backgrounds alike.
+        float e = Px(FocusEdgeWidth);
+        var edge = new Rectangle(ring.X - e, ring.Y - e, ring.Width + 2 * e, ring.Height + 2 * e);
+        Rounded(edge, radius + w + e, Rgba.Clear, FocusEdge, e);
     }
 
     void DrawButton(Button b)
@@ -210,6 +217,32 @@ public sealed class WidgetRenderer
         {
             var layout = text.Layout(b, b.Label, -1, FontPixels(b, b.FontSize), 0);
             text.Draw(layout, r, TextAlign.Center, Colors.ToRaylib(labelColor), new Color(0, 0, 0, 90), MathF.Max(1, MathF.Round(Px(ShadowOffset) * 0.75f)));
+        }
+    }
+
+    void DrawTextField(TextField f)
+    {
+        var r = ToWindow(f.Rect);
+        float radius = Px(6);
+        FocusOutline(f, r, radius);
+        Rounded(r, radius, StateColor(f, f.Color), ToggleBorder, Px(2));
+        bool empty = f.Text.Length == 0;
+        // The caret blinks only where typing goes; a placeholder is drawn faint.
+        bool caret = f.Focused && (int)(Raylib.GetTime() * 2) % 2 == 0;
+        var shown = empty ? (f.Focused ? "" : f.Placeholder) : f.Text;
+        var box = new Rectangle(r.X + Px(12), r.Y, r.Width - Px(24), r.Height);
+        var color = empty ? f.TextColor.WithAlpha(f.TextColor.A * 0.45f) : f.TextColor;
+        float width = 0;
+        if (shown.Length > 0)
+        {
+            var layout = text.Layout(f, shown, empty ? -1 : f.Version, FontPixels(f, f.FontSize), 0);
+            text.Draw(layout, box, TextAlign.Left, Colors.ToRaylib(color), default, 0);
+            width = empty ? 0 : layout.Width;
+        }
+        if (caret)
+        {
+            float x = MathF.Min(box.X + width + Px(2), box.X + box.Width);
+            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + r.Height * 0.2f, MathF.Max(1, Px(2)), r.Height * 0.6f), Colors.ToRaylib(f.TextColor));
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     protected override void EveryFrame()
     {
         int score = GameControllerCowBoy.DuringGameCurrentScore;
-        int best = Prefs.GetInt(ProfileKeys.HighScore);
+        int best = Prefs.GetInt(GameControllerCowBoy.BestScoreKey);
         if (score != shownScore) { shownScore = score; CurrentScore!.Text = ScorePrefix + Number(score); }
         if (best != shownBest) { shownBest = best; HighScore!.Text = HighScorePrefix + Number(best); }
 
@@ -153,7 +153,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     {
         LogEvent(Events.RateUs);
         var address = BuildSettings.Of(World).StorePageAddress;
-        if (!Device.OpenAddress(address)) Log.Warning($"The store page '{address}' could not be opened.");
+        PageOpener.Open(World, address);
     }
 
     /// <summary>Shares the game, logging in to the social network first when needed (the share then follows the login).</summary>

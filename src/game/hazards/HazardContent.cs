@@ -26,7 +26,8 @@ public static partial class HazardContent
     /// <summary>Lets a test or tool dress pieces from the first frame on (no intro to wait for).</summary>
     public static void EndGrace(World w) => w.Statics<RunClock>().GraceUntil = float.NegativeInfinity;
 
-    const uint WornDirt = 0x8A6440, Planks = 0x6E4A26, Stone = 0xB8AE9E, ArrowGold = 0xFFC21A, ArrowRim = 0xA0170F;
+    // Worn road is only a shade off the road's own dirt: a flat look, never mistaken for a thing to dodge.
+    const uint WornDirt = 0xA68052, Rut = 0x98724A, Stone = 0xB8AE9E, ArrowGold = 0xFFC21A, ArrowRim = 0xA0170F;
 
     /// <summary>Called by the track's piece template builder: adds segment forms, arrows and the obstacle generator.</summary>
     public static void DressPieceTemplate(RoadPieceParts parts)
@@ -76,8 +77,9 @@ public static partial class HazardContent
 
     /// <summary>
     /// The three alternative forms of one road segment, siblings of the plain one and hidden until the generator
-    /// picks one: the same slab worn on its left, right or middle third (ruts, a plank patch, loose stones). Forms are
-    /// looks only; they carry the plain segment's own volumes, so the road stands the same whichever is shown.
+    /// picks one: the same slab worn on its left, right or middle third (ruts and loose stones). Forms are looks
+    /// only; they carry the plain segment's own volumes, so the road stands the same whichever is shown. They carry
+    /// no planks: wood on the road is always a hazard.
     /// </summary>
     static (SceneObject plain, SceneObject left, SceneObject right, SceneObject center) Forms(SceneObject plain, int n)
     {
@@ -126,14 +128,12 @@ public static partial class HazardContent
         static float Safe(float v) => v == 0 ? 1 : v;
     }
 
-    /// <summary>The worn third of a segment form (ruts, a plank patch, loose stones), drawn as shapes of the form itself.</summary>
+    /// <summary>The worn third of a segment form (ruts, loose stones), drawn as shapes of the form itself.</summary>
     static void AddWear(SceneObject form, Vector3 unscale, Vector3 origin, float width, float length, float top, float x)
     {
         Wear(ShapeKind.Box, WornDirt, new Vector3(width / 3 - 0.4f, 0.02f, length * 0.8f), new(x, top, 0));
-        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
-        Wear(ShapeKind.Box, 0x6A4A2C, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
-        for (int i = 0; i < 3; i++)
-            Wear(ShapeKind.Box, Planks, new Vector3(width / 3 - 0.8f, 0.04f, 0.35f), new(x, top + 0.01f, -length * 0.2f + i * 0.42f));
+        Wear(ShapeKind.Box, Rut, new Vector3(0.18f, 0.025f, length * 0.78f), new(x - 0.7f, top + 0.005f, 0));
+        Wear(ShapeKind.Box, Rut, new Vector3(0.18f, 0.025f, length * 0.78f), new(x + 0.7f, top + 0.005f, 0));
         for (int i = 0; i < 4; i++)
             Wear(ShapeKind.Sphere, Stone, new Vector3(0.22f, 0.08f, 0.18f),
                 new(x + (i % 2 == 0 ? -1 : 1) * width / 9, top + 0.03f, length * (0.1f + 0.08f * i)));

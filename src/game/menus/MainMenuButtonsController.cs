@@ -17,7 +17,9 @@ public sealed class MainMenuButtonsController : Behaviour
     public SoundSource? BriefCaseSound;
     /// <summary>Panels added by other subsystems (<see cref="MenuEntries"/>), hidden whenever another panel opens.</summary>
     public readonly List<SceneObject> AddedPanels = new();
-    /// <summary>Dialogs over the menu (the checkout, an ad): while one is shown, Escape and B are theirs.</summary>
+    /// <summary>The menu's canvas: a canvas shown above it is a dialog (the checkout, an ad), and Escape and B are its.</summary>
+    public Canvas? MenuCanvas;
+    /// <summary>Dialogs on the menu's own canvas (the profile notice): while one is shown, Escape and B are its too.</summary>
     public readonly List<SceneObject> Overlays = new();
     /// <summary>Where focus starts on the main panel.</summary>
     public Button? StartButton;
@@ -74,7 +76,10 @@ public sealed class MainMenuButtonsController : Behaviour
 
     bool OverlayShown()
     {
+        if (World.Ui.TopModal != null) return true;
         foreach (var o in Overlays) if (o.ActiveInHierarchy) return true;
+        int mine = MenuCanvas?.SortOrder ?? 0;
+        foreach (var c in World.Ui.Canvases) if (c.SortOrder > mine && c.Object.ActiveInHierarchy) return true;
         return false;
     }
 
@@ -205,7 +210,7 @@ public sealed class MainMenuButtonsController : Behaviour
     public void PrivacyPolicyClick()
     {
         var address = BuildSettings.Of(World).PrivacyPolicyAddress;
-        if (!Device.OpenAddress(address)) Log.Warning($"The privacy policy address '{address}' is not an http or https address; nothing was opened.");
+        PageOpener.Open(World, address);
     }
 
     public void QuitButtonClick()

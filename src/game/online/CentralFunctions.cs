@@ -22,7 +22,7 @@ public sealed partial class CentralFunctions : Behaviour
     {
         if (!OneInstance.Claim(this)) return;
         InnAppReview = false;
-        _reviewManager = ReviewService ??= new OfflineReviewPromptStandIn(World.Services);
+        _reviewManager = ReviewService ??= OfflineServices.ReviewPrompt(World);
     }
 
     /// <summary>Started by name by the run controller at the end of a run, at most once per 30 s of game time.</summary>

@@ -4,10 +4,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>
-/// The login chain (social login, then the backend login with its token) and sharing: what the death menu's share
-/// button needs. The leaderboard queries and the player's picture come with the online screens.
-/// </summary>
+/// <summary>The login chain (social login, then the backend login with its token), the profile queries, logout and sharing.</summary>
 public sealed partial class FacebookAndPlayFabManager
 {
     /// <summary>The read permissions asked for at login.</summary>
@@ -22,6 +19,8 @@ public sealed partial class FacebookAndPlayFabManager
     public string FacebookUserId { get; private set; } = "";
     public string FacebookUserName { get; private set; } = "";
     public string FacebookUserEmailId { get; private set; } = "";
+    /// <summary>The player's picture (140 by 140), as a picture name widgets show; "" before it arrives and after logout.</summary>
+    public string FacebookUserPictureSprite { get; private set; } = "";
 
     /// <summary>A leaderboard opening waits for the login to finish.</summary>
     public bool leaderboardflag;
@@ -35,10 +34,6 @@ public sealed partial class FacebookAndPlayFabManager
 
     protected override void BeforeFirstFrame()
     {
-        // A later copy is on its way out (it let the first one keep the services).
-        if (Instance != this) return;
-        var social = SocialNetwork!;
-        if (!social.IsInitialized) social.Initialize(social.ActivateApp);
         GameBackend!.TitleId = _playFabTitleId;
         leaderboardflag = false;
         duringGameShareFlag = false;
@@ -66,7 +61,7 @@ public sealed partial class FacebookAndPlayFabManager
             social.LogInWithReadPermissions(_permissions, result =>
             {
                 if (!IsValid(result, "LoginResult")) { error?.Invoke(result); return; }
-                FacebookUserId = result.Data.TryGetValue("user_id", out var id) ? id : "";
+                FacebookUserId = Entry(result, "user_id");
                 Log.Info("Orvelle.LogOnFacebook => FB.IsLoggedIn: " + social.IsLoggedIn);
                 SetLoggedInfo();
                 success?.Invoke(result);
@@ -80,7 +75,14 @@ public sealed partial class FacebookAndPlayFabManager
     void SetLoggedInfo()
     {
         IsLoggedOnFacebook = true;
-        GetFacebookUserName("me", r => FacebookUserName = Entry(r, "name"), null);
+        GetFacebookUserName("me", r =>
+        {
+            FacebookUserName = Entry(r, "name");
+            // A restored login reads no user id; the profile's id keeps the display name and the leaderboard's own row right.
+            if (FacebookUserId.Length > 0 || Entry(r, "id").Length == 0) return;
+            FacebookUserId = Entry(r, "id");
+            if (IsLoggedOnPlayFab) UpdatePlayFabDisplayUserName();
+        }, null);
         GetFacebookUserEmail("me", r => FacebookUserEmailId = Entry(r, "email"), null);
         LogOnPlayFab();
     }
@@ -92,6 +94,8 @@ public sealed partial class FacebookAndPlayFabManager
         {
             Log.Info("Orvelle.LogOnPlayFab => Success!");
             IsLoggedOnPlayFab = true;
+            GetFacebookUserPicture("me", PictureWidth, PictureHeight,
+                r => FacebookUserPictureSprite = ImageUtils.CreateSprite(r.Picture, new UiRect(0, 0, PictureWidth, PictureHeight), System.Numerics.Vector2.Zero), null);
             UpdatePlayFabDisplayUserName();
             if (duringGameShareFlag)
             {
@@ -105,8 +109,8 @@ public sealed partial class FacebookAndPlayFabManager
     void UpdatePlayFabDisplayUserName()
     {
         if (!IsLoggedOnPlayFab) { Log.Error("Orvelle.UpdatePlayFabDisplayUserName => Not logged on PlayFab!"); return; }
-        // A silent login does not read the user id; naming the player "" would only be refused by the backend.
-        if (FacebookUserId.Length == 0) { Log.Warning("Orvelle.UpdatePlayFabDisplayUserName => No social user id yet; the display name is left as it is."); return; }
+        // A restored login learns its user id from the profile query; it names the player then.
+        if (FacebookUserId.Length == 0) { Log.Info("Orvelle.UpdatePlayFabDisplayUserName => No social user id yet; the display name is set when it arrives."); return; }
         GameBackend!.SetDisplayName(FacebookUserId, static _ => { }, PlayFabErrorCallback);
     }
 
@@ -125,6 +129,34 @@ public sealed partial class FacebookAndPlayFabManager
             Log.Info("FacebookAndPlayFabManager.GetFacebookUserEmail => Success!");
             success?.Invoke(r);
         });
+
+    /// <summary>
+    /// The user's square picture. Every picture that arrives (the leaderboard rows' too) also ends a leaderboard
+    /// opening that waited for the login: with the flag set, the leaderboard reloads once and the flag clears.
+    /// </summary>
+    public void GetFacebookUserPicture(string id, int width, int height, Action<SocialGraphResult>? success, Action<SocialGraphResult>? error) =>
+        SocialNetwork!.GraphGet(string.Format(System.Globalization.CultureInfo.InvariantCulture, "/{0}/picture?type=square&height={1}&width={2}", id, height, width), r =>
+        {
+            if (!IsValid(r, "GraphResult") || r.Picture == null) { error?.Invoke(r); return; }
+            success?.Invoke(r);
+            Log.Info("Orvelle.GetFacebookUserPicture => Success!");
+            if (!leaderboardflag) return;
+            Log.Info("--- FacebookAndPlayFabManager.Instance.leaderboardflag: " + true);
+            leaderboardflag = false;
+            var board = FindBehaviour<LeaderboardMenu>(LeaderboardMenu.ObjectName);
+            if (board != null) board.ResetStartFunction();
+            else Log.Warning("No \"LeaderboardSceneObject\" is shown; the leaderboard is not reloaded.");
+        });
+
+    /// <summary>Logs out of the social network. The user id and e-mail address keep their values.</summary>
+    public void LogOutFacebook()
+    {
+        SocialNetwork!.LogOut();
+        IsLoggedOnPlayFab = false;
+        IsLoggedOnFacebook = false;
+        FacebookUserPictureSprite = "";
+        FacebookUserName = "";
+    }
 
     /// <summary>Shares the configured link; only after a social login has gone through in this launch.</summary>
     public void ShareOnFacebook(Action<SocialShareResult>? success, Action<SocialShareResult>? error)

@@ -13,14 +13,20 @@ public sealed class TakeScreenshot : Behaviour
 
     protected override void BeforeFirstFrame() => number = Prefs.GetInt(ProfileKeys.Screenshots, ProfileKeys.ScreenshotsDefault);
 
-    /// <summary>Captures the screen to the next numbered file and remembers the number after it.</summary>
+    /// <summary>
+    /// Captures the screen to the next numbered file and remembers the number after it. A number whose file is
+    /// already there (a profile reset, a copied folder) is passed over: a screenshot never replaces another.
+    /// </summary>
     public static void OnTakeScreenshot()
     {
         var world = World.Current;
         int n = number;
-        var file = string.Concat("ScreenShots_Cowboy", n.ToString(CultureInfo.InvariantCulture), ".png");
+        while (n < int.MaxValue && File.Exists(Path.Combine(world.Device.ScreenshotFolder, FileName(n)))) n++;
+        var file = FileName(n);
         if (!world.Device.CaptureScreen(file)) world.Log.Warning($"Screenshot '{file}' could not be taken.");
-        number = n + 1;
+        number = n == int.MaxValue ? n : n + 1;
         world.Prefs.SetInt(ProfileKeys.Screenshots, number);
     }
+
+    public static string FileName(int n) => string.Concat("ScreenShots_Cowboy", n.ToString(CultureInfo.InvariantCulture), ".png");
 }

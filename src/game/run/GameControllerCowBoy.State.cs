@@ -19,9 +19,18 @@ public sealed partial class GameControllerCowBoy
         public float MagnetTime, ShieldTime;
         public bool CowBoyDeathFlag;
         public Vector3 CowboyPosition;
+        public bool SlowerRun;
     }
 
     static RunShared S => World.Current.Statics<RunShared>();
+
+    /// <summary>
+    /// This run was played, in whole or in part, at the slower game speed of the accessibility settings: its score
+    /// counts on a board of its own ("HighScoreSlowerGame") and is not posted to the leaderboard.
+    /// </summary>
+    public static bool SlowerRun { get => S.SlowerRun; set => S.SlowerRun = value; }
+    /// <summary>The profile key of the best score this run competes with.</summary>
+    public static string BestScoreKey => S.SlowerRun ? ProfileKeys.HighScoreSlowerGame : ProfileKeys.HighScore;
 
     /// <summary>Coins collected in this run (display only).</summary>
     public static int DuringGameCollectedCoins { get => S.DuringGameCollectedCoins; set => S.DuringGameCollectedCoins = value; }

@@ -86,6 +86,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
         TrackCreationFlag = true;
         RunRecord.Of(World).Runs++;
         DuringGameCollectedCoins = DuringGameNumberOfKills = DuringGameCurrentScore = 0;
+        SlowerRun = GameSettings.Of(World).SlowerGame;
         StartRoutine("AddScore");
 
         MegaHeadStartDuringGamePlayTrigger = ShieldDuringGamePlayTrigger = false;
@@ -97,7 +98,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
         ResurrectionPoint!.Placement.SetPositionAndRotation(cowboy.Position, cowboy.Rotation);
 
         NewScoreFlag = false;
-        BestBeforeRun = Prefs.GetInt(ProfileKeys.HighScore);
+        BestBeforeRun = Prefs.GetInt(BestScoreKey);
         NewBestShown = false;
     }
 
@@ -112,17 +113,20 @@ public sealed partial class GameControllerCowBoy : Behaviour
         // The stored best follows the running score every frame once it is passed. The banner shows once a run, and
         // only when there was a best to beat: a first run's every point, or a revival's, would be "new" otherwise.
         int score = DuringGameCurrentScore;
-        if (Prefs.GetInt(ProfileKeys.HighScore) < score && !NewScoreFlag)
+        // Slowed at any moment of the run (from the pause panel too), the run counts as a slower one from then on.
+        if (!SlowerRun && GameSettings.Of(World).SlowerGame) SlowerRun = true;
+        string bestKey = BestScoreKey;
+        if (Prefs.GetInt(bestKey) < score && !NewScoreFlag)
         {
             NewScoreFlag = true;
-            Prefs.SetInt(ProfileKeys.HighScore, score);
+            Prefs.SetInt(bestKey, score);
             if (!NewBestShown && BestBeforeRun > 0)
             {
                 NewBestShown = true;
                 StartRoutine("NewHighScoreBanner");
             }
         }
-        if (Prefs.GetInt(ProfileKeys.HighScore) < score) Prefs.SetInt(ProfileKeys.HighScore, score);
+        if (Prefs.GetInt(bestKey) < score) Prefs.SetInt(bestKey, score);
 
         if (CowBoyDeathFlag) HandOverDeath(runner);
 
@@ -172,7 +176,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
         if (NewScoreFlag)
         {
             var social = FacebookAndPlayFabManager.Instance!;
-            if (social.CheckLogIn()) social.UpdateStat(LeaderboardStatistic, Prefs.GetInt(ProfileKeys.HighScore), null);
+            if (social.CheckLogIn() && !SlowerRun) social.UpdateStat(LeaderboardStatistic, Prefs.GetInt(ProfileKeys.HighScore), null);
             NewScoreFlag = false;
         }
         if (runner.playerResurectFlag)

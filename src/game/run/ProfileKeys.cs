@@ -19,6 +19,8 @@ public static class ProfileKeys
 {
     // ---- the run's keys (all integers, default 0)
     public const string HighScore = "HighScore";
+    /// <summary>The best of runs played at the slower game speed (accessibility), kept apart from "HighScore".</summary>
+    public const string HighScoreSlowerGame = "HighScoreSlowerGame";
     public const string Bullets = "Bullets";
     public const string GameLifeTimeCoins = "GameLifeTimeCoins";
     public const string GreenGems = "GreenGems";
@@ -51,6 +53,8 @@ public static class ProfileKeys
     public const string SoundKey = "SoundKey";
     public const string SoundFlag = "SoundFlag";
     public const int SoundFlagDefault = 1;
+    /// <summary>Text: the transaction ids of the latest paid purchases granted, so a purchase delivered twice is granted once.</summary>
+    public const string GrantedPurchases = "GrantedPurchases";
     public const string Screenshots = "Screenshots";
     public const int ScreenshotsDefault = 1;
     /// <summary>Text: "true" once the user record went to the online database.</summary>
@@ -103,7 +107,7 @@ public static class ProfileKeys
     {
         var list = new List<ProfileKey>
         {
-            Int(HighScore), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
+            Int(HighScore), Int(HighScoreSlowerGame), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
             Int(GameLifeTimeMegaHeadStarts), Int(CoinUpgrade), Int(ShieldUpgrade), Int(MegaHeadStartUpgrade),
             Int(MagnetUpgrade), Int(FirstTimeInGame),
             Int(TotalCoins), Int(TotalPearls), Int(TotalRedbulls), Int(TotalShields), Int(HeadStart), Int(ScoreBoost),
@@ -111,7 +115,7 @@ public static class ProfileKeys
             Int(RedCycleActive), Int(PurpleCycleActive), Int(GreenCycleActive), Int(X6CycleActive), Int(X10CycleActive),
             Int(ActiveCycle),
             new(SoundKey, ProfileValueType.Text),
-            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault),
+            Int(SoundFlag, SoundFlagDefault), Int(Screenshots, ScreenshotsDefault), new(GrantedPurchases, ProfileValueType.Text),
             new(DataSentFirebase, ProfileValueType.Text, TextDefault: DataSentFirebaseDefault),
             new(ProfileNotice, ProfileValueType.Text),
             new(MissionNumber, ProfileValueType.Integer, MissionNumberDefaultMissions, OtherReaderDefault: MissionNumberDefaultAchievements),

@@ -30,6 +30,8 @@ public sealed class RunPause : Behaviour
     public const int FocusLossFrames = 3;
 
     public SceneObject? PausePanel, MainMenuButton, Countdown;
+    /// <summary>A screen opened from the pause panel (the settings): while it shows, it has the keys and the run stays paused.</summary>
+    public SceneObject? CoveredBy;
     public Button? ResumeButton;
     public TextWidget? CountdownText;
     /// <summary>The behaviours that take the player's gestures: they rest while the run is paused.</summary>
@@ -69,6 +71,7 @@ public sealed class RunPause : Behaviour
         bool lostFocus = FocusLost();
         if (State != Phase.Running && DeathHoldsRun) { YieldToDeath(); return; }
         if (DeathHoldsRun || AdShowing) return; // the death menu and the ad take their own keys
+        if (CoveredBy is { ActiveSelf: true }) return;
 
         var input = Input;
         bool key = CowboyControls.Pressed(input, RunAction.Pause);

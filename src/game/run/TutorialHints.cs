@@ -53,7 +53,7 @@ public sealed class TutorialHints : Behaviour
         if ((used & TutorialActions.Jump) == 0) parts.Add(CowboyControls.KeyName(RunAction.Jump) + " jump");
         if ((used & TutorialActions.Slide) == 0) parts.Add(CowboyControls.KeyName(RunAction.Slide) + " slide");
         if ((used & TutorialActions.Turn) == 0)
-            parts.Add(CowboyControls.KeyName(RunAction.TurnLeft) + "/" + CowboyControls.KeyName(RunAction.TurnRight) + " turn at corners");
+            parts.Add(CowboyControls.KeyName(RunAction.TurnLeft) + "/" + CowboyControls.KeyName(RunAction.TurnRight) + " turn");
         if ((used & TutorialActions.Steer) == 0)
             parts.Add(CowboyControls.KeyName(RunAction.SteerLeft) + "/" + CowboyControls.KeyName(RunAction.SteerRight) + " steer");
         if ((used & TutorialActions.Fire) == 0) parts.Add(CowboyControls.KeyName(RunAction.Fire) + " fire");

@@ -17,6 +17,8 @@ public sealed class GameOptions
     public bool NoPickups;
     /// <summary>The road log keeps every piece laid and the cowboy's trail (the map and the soaks read them); a top-down map asks for it too.</summary>
     public bool KeepTrackHistory;
+    /// <summary>The folder of the settings file; null keeps the defaults in memory (tests, benchmarks).</summary>
+    public string? SettingsFolder;
     /// <summary>
     /// The developer keys that reset or fake progress (the missions' A/S chords, the achievements' R and Y) work.
     /// Off for players: a stray R would wipe every achievement.
@@ -27,7 +29,8 @@ public sealed class GameOptions
 /// <summary>What a host needs from the game: the scenes, the first scene, and set-up of a world.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = MainMenuScene.Name;
+    /// <summary>The splash; it hands over to the main menu. The menu keeps build index 0, which other screens load to go home.</summary>
+    public const string FirstScene = SplashScene.Name;
 
     public static SceneCatalog Scenes()
     {
@@ -50,6 +53,12 @@ public static class GameSetup
         o.KeepTrackHistory = options.KeepTrackHistory || options.TopDownPath != null;
         o.DeveloperKeys = options.DeveloperKeys;
         TrackLog.Of(world).KeepHistory = o.KeepTrackHistory;
+        if (options.SettingsFolder is { } folder)
+        {
+            var settings = GameSettings.Of(world);
+            new SettingsFile(Path.Combine(folder, SettingsFile.FileName)).Load(settings, world.Log);
+            settings.MarkSaved();
+        }
         SoundSettings.Apply(world);
     }
 
@@ -58,6 +67,9 @@ public static class GameSetup
     public static bool Finish(World world)
     {
         world.Prefs.Flush();
+        var settings = GameSettings.Of(world);
+        if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);
+        OfflineServices.Flush(world, TimeSpan.FromSeconds(2));
         return Options(world).TopDownPath is not { Length: > 0 } path || WriteTopDown(world, path);
     }
 

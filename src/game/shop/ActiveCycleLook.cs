@@ -5,13 +5,15 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The chosen cycle in a run: the cowboy rides out with it, so it stands parked at the start of the road, where he
-/// runs past it, and he wears its colours (neckerchief in its paint, hat band in its trim). It changes only looks:
+/// runs past it, and he wears its colours (vest and hat band in its paint, neckerchief in its trim). It changes only looks:
 /// the parked cycle has no volume and nothing in the run reads the choice.
 /// </summary>
 public sealed class ActiveCycleLook : Behaviour
 {
     /// <summary>Where the cycle stands, from the cowboy's start: ahead on his right, in view of the opening camera.</summary>
-    public static readonly Vector3 ParkedAt = new(2.6f, 0f, 3.2f);
+    public static readonly Vector3 ParkedAt = new(3.2f, 0f, 9f);
+    /// <summary>The vest wears the cycle's paint a little darker, as dyed leather.</summary>
+    public const float VestShade = 0.8f;
     /// <summary>Turned a little toward the road, degrees.</summary>
     public const float ParkedYaw = -25f;
 
@@ -26,8 +28,11 @@ public sealed class ActiveCycleLook : Behaviour
         // Only a cycle the profile owns: "ActiveCycle" of a damaged profile could name one never bought.
         if (cycle == null || Prefs.GetInt(cycle.OwnedKey) != 1 || Cowboy == null) return;
         Chosen = cycle;
-        Tint("Model/Hips/Torso/Neckerchief", cycle.Paint);
-        Tint("Model/Hips/Torso/Head/Hat/Band", cycle.Trim);
+        // The vest is what the chase camera sees of him; the neckerchief and hat band finish the set.
+        Tint("Model/Hips/Torso/VestLeft", cycle.Paint.Scaled(VestShade));
+        Tint("Model/Hips/Torso/VestRight", cycle.Paint.Scaled(VestShade));
+        Tint("Model/Hips/Torso/Neckerchief", cycle.Trim);
+        Tint("Model/Hips/Torso/Head/Hat/Band", cycle.Paint);
 
         var start = Cowboy.Placement;
         var stand = World.CreateObject("ParkedCycle");

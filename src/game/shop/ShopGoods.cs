@@ -30,7 +30,8 @@ public static class ShopGoods
         new("Buy1Shield", Coins, 1000, ProfileKeys.TotalShields, 1, Counter: ProfileKeys.TotalPurchasedShields, Label: "1 shield"),
         new("Buy1MegaStart", Coins, 1000, ProfileKeys.HeadStart, 1, Counter: ProfileKeys.TotalPurchasedMegaHeadStarts,
             Message: "1 MegaHeadStart Awarded", Label: "1 head start"),
-        new("Buy1ScoreBoster", Coins, 1000, ProfileKeys.ScoreBoost, 1, Message: "1 ScoreBooster Awarded", Label: "1 score booster"),
+        new("Buy1ScoreBoster", Coins, 1000, ProfileKeys.ScoreBoost, 1, Counter: ProgressKeys.TotalPurchasedScoreBoosters,
+            Message: "1 ScoreBooster Awarded", Label: "1 score booster"),
     ];
 
     public const int GiftBoxPrice = 2500;

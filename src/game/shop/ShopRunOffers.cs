@@ -2,8 +2,8 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, its keys.</summary>
-public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, Key[] Keys);
+/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, its key.</summary>
+public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, Key Key);
 
 /// <summary>
 /// The shop's goods at the start of a run, beside the run's own head start and shield: each good in stock shows an
@@ -15,10 +15,15 @@ public sealed class ShopRunOffers : Behaviour
 {
     public static readonly ShopOffer[] Offers =
     [
-        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, [Key.Digit4, Key.PadUp]),
-        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, [Key.Digit5, Key.PadDown]),
-        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, [Key.Digit6, Key.PadBack]),
+        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, Key.Digit4),
+        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, Key.Digit5),
+        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, Key.Digit6),
     ];
+    /// <summary>
+    /// The pad has two buttons free in a run for three offers: the d-pad's up takes the topmost offer still shown,
+    /// its down the lowest.
+    /// </summary>
+    public const Key PadTopOffer = Key.PadUp, PadBottomOffer = Key.PadDown;
     public const int HeadStart = 0, Shield = 1, Tonic = 2;
 
     /// <summary>The run's speed while a Tonic works: slow enough to see, fast enough to keep running.</summary>
@@ -35,35 +40,58 @@ public sealed class ShopRunOffers : Behaviour
     /// <summary>True while a Tonic slows the run.</summary>
     public bool TonicActive { get; private set; }
 
+    /// <summary>Where the top offer sits, and the step to the next, reference pixels: the offers in stock stack without gaps.</summary>
+    public System.Numerics.Vector2 FirstOfferAt;
+    public float OfferStep = 66f;
+
     protected override void Created()
     {
+        int shown = 0;
         for (int i = 0; i < Offers.Length; i++)
         {
             int stock = Prefs.GetInt(Offers[i].StockKey);
             if (Buttons[i] is { } b) b.Label = string.Concat(Offers[i].Label, "  x", stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                                                              "  [", KeyName(Offers[i].Keys[0]), "]");
+                                                              "  [", CowboyControls.KeyName(Offers[i].Key), "]");
             Holders[i]?.SetActive(stock > 0);
+            if (stock <= 0 || Holders[i]?.GetComponent<Widget>() is not { } holder) continue;
+            holder.Offset = FirstOfferAt + new System.Numerics.Vector2(0, shown * OfferStep);
+            shown++;
         }
     }
 
     protected override void EveryFrame()
     {
+        // The death menu, the pause panel or an ad has the keys while it is up.
+        if (!RunInput.GameplayAllowed(World)) return;
         var input = Input;
         for (int i = 0; i < Offers.Length; i++)
-            foreach (var k in Offers[i].Keys)
-                if (input.KeyDown(k)) { Buttons[i]?.Click(); break; }
+            if (input.KeyDown(Offers[i].Key)) Buttons[i]?.Click();
+        if (input.KeyDown(PadTopOffer)) Shown(first: true)?.Click();
+        if (input.KeyDown(PadBottomOffer)) Shown(first: false)?.Click();
+    }
+
+    Button? Shown(bool first)
+    {
+        for (int n = 0; n < Offers.Length; n++)
+        {
+            int i = first ? n : Offers.Length - 1 - n;
+            if (Holders[i] is { ActiveInHierarchy: true }) return Buttons[i];
+        }
+        return null;
     }
 
     public void TakeShopHeadStart()
     {
         if (PlayerMover2.TakeTurn) return; // as the run's own offer: the boost would take the corner by itself
         if (!Spend(HeadStart)) return;
+        RunEvents.Raise(RunEvent.HeadStartUsed);
         Offered().GrantMegaHeadStart();
     }
 
     public void TakeShopShield()
     {
         if (!Spend(Shield)) return;
+        RunEvents.Raise(RunEvent.ShieldUsed);
         Offered().GrantShield();
     }
 
@@ -90,9 +118,13 @@ public sealed class ShopRunOffers : Behaviour
         TonicActive = false;
     }
 
-    /// <summary>Hides the offer and spends one; false if the stock ran out meanwhile.</summary>
+    /// <summary>
+    /// Hides the offer and spends one; false if the stock ran out meanwhile, or if the run is not in play (a menu is
+    /// up, or the cowboy is dead), when nothing happens at all.
+    /// </summary>
     bool Spend(int i)
     {
+        if (!RunInput.GameplayAllowed(World) || GameControllerCowBoy.CowBoyDeathFlag) return false;
         Holders[i]?.SetActive(false);
         string key = Offers[i].StockKey;
         int stock = Prefs.GetInt(key);
@@ -102,10 +134,4 @@ public sealed class ShopRunOffers : Behaviour
     }
 
     GameBegginingMegaAndShieldController Offered() => Find("GameController")!.Require<GameBegginingMegaAndShieldController>();
-
-    static string KeyName(Key k) => k switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
-        _ => k.ToString(),
-    };
 }

@@ -29,8 +29,8 @@ public sealed class SoundControllerScript : Behaviour
         flag = Prefs.GetString(ProfileKeys.SoundKey);
         if (flag == SoundSettings.Off) VolumeFlag = false;
         else if (flag == SoundSettings.On) VolumeFlag = true;
-        VolumeOnObject?.SetActive(VolumeFlag);
-        VolumeOffObject?.SetActive(!VolumeFlag);
+        if (VolumeFlag) SoundSettings.ShowIndicator(VolumeOnObject, VolumeOffObject);
+        else SoundSettings.ShowIndicator(VolumeOffObject, VolumeOnObject);
     }
 
     /// <summary>The button shown while music plays: music off.</summary>

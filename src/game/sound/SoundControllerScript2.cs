@@ -5,8 +5,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The effects switch: two indicator buttons (the one shown says the current state; pressing it switches) and a
 /// toggle, over "SoundFlag". The effects group's gain carries the setting (<see cref="SoundSettings"/>), so the four
-/// sources keep the levels they were set up with. The indicators are set when the screen starts and by the buttons;
-/// the toggle changes only the setting.
+/// sources keep the levels they were set up with. The indicators are set when the screen starts and by the buttons
+/// (which set the toggle too, quietly); the toggle changes only the setting.
 /// </summary>
 public sealed class SoundControllerScript2 : Behaviour
 {
@@ -31,6 +31,7 @@ public sealed class SoundControllerScript2 : Behaviour
     {
         SoundSettings.SetEffects(World, false);
         Show(on: false);
+        soundToggle?.SetSilently(false);
     }
 
     /// <summary>The button shown while effects are off: effects on.</summary>
@@ -38,6 +39,7 @@ public sealed class SoundControllerScript2 : Behaviour
     {
         SoundSettings.SetEffects(World, true);
         Show(on: true);
+        soundToggle?.SetSilently(true);
     }
 
     /// <summary>A change of <see cref="soundToggle"/>.</summary>
@@ -50,7 +52,7 @@ public sealed class SoundControllerScript2 : Behaviour
 
     void Show(bool on)
     {
-        SoundOn?.SetActive(on);
-        SoundOff?.SetActive(!on);
+        if (on) SoundSettings.ShowIndicator(SoundOn, SoundOff);
+        else SoundSettings.ShowIndicator(SoundOff, SoundOn);
     }
 }

@@ -31,10 +31,26 @@ public static class SoundSettings
         Apply(w);
     }
 
-    /// <summary>Sets the two group gains from the profile.</summary>
+    /// <summary>Sets the two group gains from the profile's switches and the settings' music and effects volumes.</summary>
     public static void Apply(World w)
     {
-        w.Audio.SetGroupVolume(SoundGroup.Music, MusicOn(w.Prefs) ? 1f : 0f);
-        w.Audio.SetGroupVolume(SoundGroup.Effects, EffectsOn(w.Prefs) ? 1f : 0f);
+        var settings = GameSettings.Of(w);
+        w.Audio.SetGroupVolume(SoundGroup.Music, MusicOn(w.Prefs) ? settings.Fraction(Setting.MusicVolume) : 0f);
+        w.Audio.SetGroupVolume(SoundGroup.Effects, EffectsOn(w.Prefs) ? settings.Fraction(Setting.EffectsVolume) : 0f);
+    }
+
+    /// <summary>
+    /// Shows one indicator of a switch and hides the other; the keyboard focus, if the hidden one had it, moves to
+    /// the shown one, so Enter switches back and forth without the player hunting for the button.
+    /// </summary>
+    public static void ShowIndicator(SceneObject? shown, SceneObject? hidden)
+    {
+        if (shown == null || hidden == null) { shown?.SetActive(true); hidden?.SetActive(false); return; }
+        if (shown.ActiveSelf && !hidden.ActiveSelf) return;
+        var ui = shown.World.Ui;
+        bool hadFocus = ui.Focused != null && ui.Focused.Object == hidden;
+        shown.SetActive(true);
+        hidden.SetActive(false);
+        if (hadFocus && shown.GetComponent<Selectable>() is { } s) ui.Focus(s);
     }
 }

@@ -44,6 +44,7 @@ public sealed class GoogleMobileAdsDemoScript : Behaviour
         // handles are let go when it goes (Removed).
         OneInstance.Claim(this);
         var network = AdNetwork ??= OfflineServices.AdNetwork(World);
+        HouseAds.Supply(network);
         network.SetPauseOnBackground(true);
         network.Initialize(static () => { });
         CreateAndLoadRewardedAd();

@@ -20,6 +20,20 @@ public sealed class OfflineAdNetwork : IAdNetwork
     /// <summary>Loads asked for so far (tests watch retries with it).</summary>
     public int LoadsStarted { get; private set; }
 
+    /// <summary>
+    /// What the offline ads show: the game's own house ads, taken in turn. Empty, a plain placeholder shows.
+    /// </summary>
+    public List<OfflineAdCreative> HouseAds { get; } = new();
+    int nextHouseAd;
+
+    internal OfflineAdCreative NextCreative(bool rewarded)
+    {
+        if (HouseAds.Count == 0) return rewarded ? OfflineAdCreative.PlaceholderVideo : OfflineAdCreative.Placeholder;
+        var c = HouseAds[nextHouseAd % HouseAds.Count];
+        nextHouseAd = (nextHouseAd + 1) % HouseAds.Count;
+        return c;
+    }
+
     public OfflineAdNetwork(World world, OfflineAdSettings? settings = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
@@ -56,6 +70,14 @@ public sealed class OfflineAdNetwork : IAdNetwork
     {
         Showing = OfflineAdPanel.Build(this, ad, rewarded);
     }
+}
+
+/// <summary>One house ad: its texts, an optional picture (a host-drawn picture name) and its colours.</summary>
+public sealed record OfflineAdCreative(string Title, string Line, string Picture, Rgba Background, Rgba Accent, Rgba Text)
+{
+    internal static readonly OfflineAdCreative Placeholder =
+        new("Advertisement", "An ad would show here.", "", Rgba.Hex(0x101418), Rgba.Hex(0xF2C14E), Rgba.Hex(0xF4EAD5));
+    internal static readonly OfflineAdCreative PlaceholderVideo = Placeholder with { Line = "Watch to the end for your reward." };
 }
 
 /// <summary>What the two offline ad kinds share: loading, the one-time show and the events both have.</summary>

@@ -15,8 +15,6 @@ public sealed class OfflineAdPanel : Behaviour
     /// <summary>Above every canvas the game makes.</summary>
     public const int SortOrder = 1_000_000;
 
-    static readonly Rgba Screen = Rgba.Hex(0x101418), Accent = Rgba.Hex(0xF2C14E), Paper = Rgba.Hex(0xF4EAD5);
-
     OfflineAd? ad;
     OfflineAdNetwork? network;
     TextWidget? countdown;
@@ -41,22 +39,28 @@ public sealed class OfflineAdPanel : Behaviour
         w.KeepAcrossLoads(root);
         root.Add(new Canvas { SortOrder = SortOrder });
 
+        var creative = network.NextCreative(rewarded);
         var screen = w.CreateObject("OfflineAdScreen", root.Placement);
-        screen.Add(new Panel { Stretch = true, FullWindow = true, Color = Screen, CornerRadius = 0, BlocksPointer = true, Modal = true });
+        screen.Add(new Panel { Stretch = true, FullWindow = true, Color = creative.Background, CornerRadius = 0, BlocksPointer = true, Modal = true });
 
-        Text(screen, "OfflineAdLabel", rewarded ? "Rewarded video" : "Advertisement", 22, Paper.WithAlpha(0.6f), new(40, 28), new(400, 30), TextAlign.Left, Vector2.Zero);
-        Text(screen, "OfflineAdTitle", rewarded ? "Red Mesa Sarsaparilla" : "Dusty Gulch Outfitters", 64, Accent, new(0, -70), new(1100, 90));
-        Text(screen, "OfflineAdLine", rewarded ? "Cool as a canyon creek. Watch to the end for your reward."
-                                               : "Boots, hats and spurs for the long road west.",
-             30, Paper, new(0, 20), new(1100, 50));
-        var countdown = Text(screen, CountdownName, "", 34, Paper, new(0, 150), new(900, 50));
+        Text(screen, "OfflineAdLabel", rewarded ? "Rewarded video" : "Advertisement", 22, creative.Text.WithAlpha(0.6f), new(40, 28), new(400, 30), TextAlign.Left, Vector2.Zero);
+        if (creative.Picture.Length > 0)
+        {
+            var pic = w.CreateObject("OfflineAdPicture", screen.Placement);
+            var image = pic.Add(new ImageWidget { Picture = creative.Picture, Size = new(150, 150) });
+            image.Offset = new Vector2(0, -190);
+        }
+        Text(screen, "OfflineAdTitle", creative.Title, 64, creative.Accent, new(0, -60), new(1100, 90));
+        var line = Text(screen, "OfflineAdLine", creative.Line, 30, creative.Text, new(0, 40), new(1000, 90));
+        line.Wrap = true;
+        var countdown = Text(screen, CountdownName, "", 34, creative.Text, new(0, 160), new(900, 50));
 
         var closeObj = w.CreateObject(CloseButtonName, screen.Placement);
         var close = closeObj.Add(new Button
         {
             Label = rewarded ? "Skip (no reward)" : "Close", FontSize = 24, Size = new(rewarded ? 240 : 140, 48),
-            Anchor = new(1, 0), Pivot = new(1, 0), Color = Rgba.Hex(0x2B3138), BorderColor = Paper.WithAlpha(0.5f),
-            LabelColor = Paper,
+            Anchor = new(1, 0), Pivot = new(1, 0), Color = Rgba.Lerp(creative.Background, Rgba.Black, 0.35f), BorderColor = creative.Text.WithAlpha(0.5f),
+            LabelColor = creative.Text,
         });
         close.Offset = new Vector2(-32, 24);
 

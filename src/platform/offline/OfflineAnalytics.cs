@@ -5,8 +5,9 @@ namespace Tarnwick.Platform;
 
 /// <summary>
 /// Analytics with no network: each event becomes one JSON line in "analytics.jsonl" of the profile folder
-/// (<c>{"time":"…Z","event":"select_content","parameters":{"content_type":"…","item_id":"…"}}</c>), and the last
-/// events are kept in memory. With no folder (headless runs) only the memory holds them.
+/// (<c>{"time":"…Z","session":"…","event":"select_content","parameters":{"content_type":"…","item_id":"…"}}</c>),
+/// and the last events are kept in memory. The session is one launch of the game. With no folder (headless runs)
+/// only the memory holds them.
 /// </summary>
 public sealed class OfflineAnalytics : IAnalytics
 {
@@ -24,7 +25,11 @@ public sealed class OfflineAnalytics : IAnalytics
     {
         path = string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName);
         this.clock = clock ?? (static () => DateTime.UtcNow);
+        Session = Guid.NewGuid().ToString("N");
     }
+
+    /// <summary>This launch's id, written on every line so one visit's events can be told from the next.</summary>
+    public string Session { get; }
 
     /// <summary>The file the events go to, or null.</summary>
     public string? FilePath => path;
@@ -52,7 +57,7 @@ public sealed class OfflineAnalytics : IAnalytics
 
         var copy = new AnalyticsParameter[parameters.Count];
         for (int i = 0; i < copy.Length; i++) copy[i] = parameters[i];
-        var e = new AnalyticsEvent(clock(), name, copy);
+        var e = new AnalyticsEvent(clock(), name, copy, Session);
         if (events.Count >= MemoryLimit) events.RemoveRange(0, MemoryLimit / 10);
         events.Add(e);
         if (path == null) return;
@@ -74,6 +79,7 @@ public sealed class OfflineAnalytics : IAnalytics
         {
             json.WriteStartObject();
             json.WriteString("time", e.Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("session", e.Session);
             json.WriteString("event", e.Name);
             json.WriteStartObject("parameters");
             foreach (var p in e.Parameters) json.WriteString(p.Name, p.Value);
@@ -85,7 +91,7 @@ public sealed class OfflineAnalytics : IAnalytics
 }
 
 /// <summary>One logged analytics event.</summary>
-public sealed record AnalyticsEvent(DateTime Time, string Name, IReadOnlyList<AnalyticsParameter> Parameters)
+public sealed record AnalyticsEvent(DateTime Time, string Name, IReadOnlyList<AnalyticsParameter> Parameters, string Session = "")
 {
     /// <summary>The value of a parameter, or null.</summary>
     public string? this[string parameter]

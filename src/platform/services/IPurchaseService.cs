@@ -26,7 +26,10 @@ public interface IStoreController
     Product? WithId(string productId);
     /// <summary>Later: <see cref="IPurchaseListener.ProcessPurchase"/> or <see cref="IPurchaseListener.OnPurchaseFailed"/>.</summary>
     void InitiatePurchase(Product product);
-    /// <summary>Completes a purchase that was answered with <see cref="PurchaseProcessingResult.Pending"/>.</summary>
+    /// <summary>
+    /// Completes (consumes) the purchase <paramref name="product"/> stands for, answered earlier with
+    /// <see cref="PurchaseProcessingResult.Pending"/>. Until then the service delivers it again at every start-up.
+    /// </summary>
     void ConfirmPendingPurchase(Product product);
 }
 
@@ -69,12 +72,19 @@ public sealed class Product
     public ProductMetadata Metadata { get; }
     public bool AvailableToPurchase { get; }
 
-    public Product(ProductDefinition definition, ProductMetadata metadata, bool availableToPurchase)
+    /// <summary>The purchase this product stands for, in ProcessPurchase and OnPurchaseFailed; null in the catalogue.</summary>
+    public string? TransactionId { get; }
+
+    public Product(ProductDefinition definition, ProductMetadata metadata, bool availableToPurchase, string? transactionId = null)
     {
         Definition = definition;
         Metadata = metadata;
         AvailableToPurchase = availableToPurchase;
+        TransactionId = transactionId;
     }
+
+    /// <summary>The same product, standing for one purchase.</summary>
+    public Product ForTransaction(string transactionId) => new(Definition, Metadata, AvailableToPurchase, transactionId);
 }
 
 public enum PurchaseProcessingResult { Complete, Pending }

@@ -9,6 +9,11 @@ public sealed class ServicePicture
     public int Width { get; }
     public int Height { get; }
     public ReadOnlyMemory<byte> Rgba { get; }
+    /// <summary>
+    /// A picture the host can draw by name ("avatar:NAME" draws a generated portrait), so a widget shows it with no
+    /// texture upload; "" when the picture is given only as pixels.
+    /// </summary>
+    public string Name { get; init; } = "";
 
     public ServicePicture(int width, int height, ReadOnlyMemory<byte> rgba)
     {

@@ -36,6 +36,16 @@ public abstract class PrefStore : IDisposable
     public virtual void Flush() { }
 
     /// <summary>
+    /// Asks for every set so far to be made durable without waiting for it, and answers a ticket for
+    /// <see cref="IsDurable"/>. For the few writes that must be on disk before the game tells someone else (a paid
+    /// purchase is confirmed to the store only once its grant is saved).
+    /// </summary>
+    public virtual long RequestDurable() => 0;
+
+    /// <summary>Whether every set made before <paramref name="ticket"/> was asked for is committed. A store with no disk answers true.</summary>
+    public virtual bool IsDurable(long ticket) => true;
+
+    /// <summary>
     /// Text key holding what the player has yet to be told about the profile (a restored copy and from when, values
     /// reset); empty when there is nothing. The store writes it when it opens; the game shows it once and sets it to "".
     /// </summary>

@@ -39,6 +39,24 @@ public static class ProfilePaths
         }
     }
 
+    /// <summary>
+    /// The per-user settings folder: $XDG_CONFIG_HOME/tarnwick (else ~/.config/tarnwick) on Linux, and the profile's
+    /// own folder on Windows and macOS, where settings and data share a place. --data-dir keeps settings beside the
+    /// profile.
+    /// </summary>
+    public static string ConfigFolder(ProfileOs os, string? overrideFolder, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideFolder)) return Path.GetFullPath(overrideFolder);
+        if (os != ProfileOs.Linux) return DefaultFolder(os, environment, home);
+        var xdg = environment("XDG_CONFIG_HOME");
+        var root = IsAbsolute(xdg) ? xdg! : Path.Combine(home, ".config");
+        return Path.Combine(root, FolderName);
+    }
+
+    public static string ConfigFolder(string? overrideFolder = null) =>
+        ConfigFolder(OperatingSystem.IsWindows() ? ProfileOs.Windows : OperatingSystem.IsMacOS() ? ProfileOs.MacOS : ProfileOs.Linux,
+                     overrideFolder, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     // Windows absolute paths ("C:\...") are not rooted for Path.IsPathRooted on Linux, so accept them by shape too.
     static bool IsAbsolute(string? path) =>
         !string.IsNullOrEmpty(path) &&

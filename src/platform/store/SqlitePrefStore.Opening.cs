@@ -121,8 +121,7 @@ public sealed partial class SqlitePrefStore
 
     // ------------------------------------------------------------------ the live file
 
-    static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
-        new(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
+    static SqliteConnection Connect(string path, SqliteOpenMode mode) => SqliteDurability.Connect(path, mode);
 
     /// <summary>Opens the live profile, checks it and loads every readable value into <paramref name="into"/>.</summary>
     static SqliteConnection OpenProfile(string path, PrefTable into, List<SetAside> resets)
@@ -132,8 +131,7 @@ public sealed partial class SqlitePrefStore
         {
             c.Open();
             ReadAndCheck(c, into, resets);
-            Execute(c, "PRAGMA journal_mode=WAL");
-            Execute(c, "PRAGMA synchronous=FULL");
+            SqliteDurability.Apply(c);
             // Profiles from before generations get one now; a write here also proves the file can be saved.
             if (Generation(c) == null) SetMeta(c, "generation", NewGeneration());
             return c;

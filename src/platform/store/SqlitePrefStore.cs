@@ -33,7 +33,7 @@ public sealed partial class SqlitePrefStore : PrefStore
     readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
-    long flushRequested, flushDone;
+    long flushRequested, flushDone, durableDone;
     bool stopping, writerGone, disposed;
     int unsaved;
     volatile bool closedForWrites;
@@ -44,6 +44,9 @@ public sealed partial class SqlitePrefStore : PrefStore
     public override ProfileOpening Opening { get; }
     /// <summary>Where the damaged file was moved when this open recovered from damage; null otherwise.</summary>
     public string? DamagedFileMovedTo => Opening.DamagedFileMovedTo;
+
+    /// <summary>The live connection's journal mode and synchronous level (2 is FULL: a commit is on disk when it returns).</summary>
+    internal (string JournalMode, long Synchronous) Durability { get; }
 
     SqlitePrefStore(string folder, PrefTable table, Log log, ProfileLocks locks, SqliteConnection connection,
                     ProfileOpening opening, long openFrameLimitMs)
@@ -56,6 +59,9 @@ public sealed partial class SqlitePrefStore : PrefStore
         this.locks = locks;
         this.connection = connection;
         Opening = opening;
+        // Read back from the connection the writer will use, before it owns it: what the open actually set.
+        Durability = (Convert.ToString(Scalar(connection, "PRAGMA journal_mode"), CultureInfo.InvariantCulture) ?? "",
+                      Convert.ToInt64(Scalar(connection, "PRAGMA synchronous"), CultureInfo.InvariantCulture));
         table.Journalling = true;
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "Profile writer" };
         writer.Start();
@@ -126,6 +132,22 @@ public sealed partial class SqlitePrefStore : PrefStore
             Monitor.PulseAll(gate);
             while (flushDone < mine && !writerGone) Monitor.Wait(gate);
         }
+    }
+
+    public override long RequestDurable()
+    {
+        var gate = table.Gate;
+        lock (gate)
+        {
+            long mine = ++flushRequested;
+            Monitor.PulseAll(gate);
+            return mine;
+        }
+    }
+
+    public override bool IsDurable(long ticket)
+    {
+        lock (table.Gate) return durableDone >= ticket;
     }
 
     public override void Dispose()
@@ -216,6 +238,8 @@ public sealed partial class SqlitePrefStore : PrefStore
                     // Only each key's last value goes back, so a long bad spell cannot grow the journal without bound.
                     if (batch != null && !ok) table.ReturnLocked(latest);
                     flushDone = generation;
+                    // Durable only when the commit went through: a failed batch is retried and counts then.
+                    if (ok && generation > durableDone) durableDone = generation;
                     Monitor.PulseAll(gate);
                     if (stop && (!table.HasPendingLocked || !ok))
                     {

@@ -28,6 +28,8 @@ public sealed class UiSystem
 
     /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
+    /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
+    public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }
     /// <summary>The pointer is over a widget that blocks it: gestures should ignore this frame's pointer.</summary>
     public bool PointerOverWidget { get; private set; }
@@ -164,7 +166,7 @@ public sealed class UiSystem
 
         if (input.Scroll != 0)
             for (int i = drawOrder.Count - 1; i >= 0; i--)
-                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { sv.ScrollOffset -= input.Scroll * 40; break; }
+                if (drawOrder[i] is ScrollView sv && VisibleRect(sv).Contains(p)) { if (sv.Vertical) sv.ScrollOffset -= input.Scroll * 40; break; }
 
         Keyboard(input);
     }
@@ -174,6 +176,7 @@ public sealed class UiSystem
 
     void Keyboard(InputState input)
     {
+        if (KeysPaused) return;
         if (Focused != null && !InScope(Focused)) Focused = null;
         bool modal = topModal != null;
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
@@ -189,8 +192,9 @@ public sealed class UiSystem
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
-        bool space = ArrowsNavigate || modal;
-        if (Down(input, Key.Enter, Key.PadA, ref used) || space && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
+        if (Focused is TextField field) { TextEntry(input, field); return; }
+        // Space presses only in menus that ask for it: over a run it is the fire key, hammered at a death.
+        if (Down(input, Key.Enter, Key.PadA, ref used) || ArrowsNavigate && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
         // Sideways arrows adjust what has a value (sliders, scrollbars) and move between buttons.
         else if (Down(input, Key.Left, Key.PadLeft, ref used)) { input.Consume(used); Sideways(-1); }
         else if (Down(input, Key.Right, Key.PadRight, ref used)) { input.Consume(used); Sideways(1); }
@@ -203,6 +207,19 @@ public sealed class UiSystem
         if (input.KeyDown(a)) { used = a; return true; }
         if (input.KeyDown(b)) { used = b; return true; }
         return false;
+    }
+
+    /// <summary>
+    /// A focused text field takes what was typed. The keys that typed it are consumed, so a letter in a name never
+    /// reaches a behaviour's key binding (P for a screenshot, Escape for a pause) in the same frame.
+    /// </summary>
+    static void TextEntry(InputState input, TextField field)
+    {
+        field.Type(input.TypedText);
+        if (input.KeyDown(Key.Backspace)) field.Erase();
+        bool submit = input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA);
+        for (var k = Key.A; k <= Key.Backspace; k++) if (k != Key.Escape && k != Key.Tab) input.Consume(k);
+        if (submit) field.Submit();
     }
 
     void Sideways(int direction)

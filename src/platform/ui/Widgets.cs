@@ -237,15 +237,21 @@ public sealed class Slider : Selectable
 {
     float value;
     public float Min, Max = 1;
+    /// <summary>When above 0, the value keeps to whole steps from <see cref="Min"/> and the arrows move one step.</summary>
+    public float Step;
     public Action<float>? Changed;
     public Rgba FillColor = Rgba.Hex(0xD9A441);
+    /// <summary>On: the value snaps to whole numbers and the arrows step by one (a two-way switch is 0 to 1).</summary>
+    public bool WholeNumbers;
 
     public float Value
     {
         get => value;
         set
         {
+            float step = Step > 0 ? Step : WholeNumbers ? 1 : 0;
             float v = Math.Clamp(value, Min, Max);
+            if (step > 0) v = Math.Clamp(Min + MathF.Round((v - Min) / step) * step, Min, Max);
             if (v == this.value) return;
             this.value = v;
             try { Changed?.Invoke(v); }
@@ -254,7 +260,7 @@ public sealed class Slider : Selectable
     }
 
     public float Normalized => Max > Min ? (value - Min) / (Max - Min) : 0;
-    internal override void Adjust(int direction) => Value += (Max - Min) * 0.1f * direction;
+    internal override void Adjust(int direction) => Value += (Step > 0 ? Step : WholeNumbers ? 1 : (Max - Min) * 0.1f) * direction;
     internal override void Drag(Vector2 pointer)
     {
         var r = Rect;
@@ -266,15 +272,26 @@ public sealed class Scrollbar : Selectable
 {
     float value;
     /// <summary>0 top, 1 bottom.</summary>
-    public float Value { get => value; set { this.value = Math.Clamp(value, 0, 1); Target?.SetNormalized(this.value); } }
+    public float Value { get => value; set { Set(value); Target?.SetNormalized(this.value); } }
     public float HandleSize = 0.2f;
     public ScrollView? Target;
-    internal void SetFromView(float v) => value = Math.Clamp(v, 0, 1);
-    internal override void Adjust(int direction) => Value += 0.1f * direction;
+    /// <summary>Called with the new value whenever it changes, whether moved by the bar, the view or code.</summary>
+    public Action<float>? Changed;
+    internal void SetFromView(float v) => Set(v);
+
+    void Set(float v)
+    {
+        v = Math.Clamp(v, 0, 1);
+        if (v == value) return;
+        value = v;
+        Changed?.Invoke(v);
+    }
+    bool Frozen => Target is { Vertical: false };
+    internal override void Adjust(int direction) { if (!Frozen) Value += 0.1f * direction; }
     internal override void Drag(Vector2 pointer)
     {
         var r = Rect;
-        if (r.H > 0) Value = Math.Clamp((pointer.Y - r.Y) / r.H, 0, 1);
+        if (r.H > 0 && !Frozen) Value = Math.Clamp((pointer.Y - r.Y) / r.H, 0, 1);
     }
 }
 
@@ -285,6 +302,8 @@ public sealed class ScrollView : Widget
     public Widget? Content;
     public Scrollbar? Bar;
     public Rgba Color = new(0, 0, 0, 0.15f);
+    /// <summary>Off: the wheel and the bar leave the view where it is (a list waiting for its next page).</summary>
+    public bool Vertical = true;
     public ScrollView() { BlocksPointer = true; }
 
     public float ContentHeight => Content?.Size.Y ?? 0;
@@ -301,5 +320,52 @@ public sealed class ScrollView : Widget
         var view = Rect;
         if (r.Y < view.Y) ScrollOffset -= view.Y - r.Y;
         else if (r.Y + r.H > view.Y + view.H) ScrollOffset += r.Y + r.H - (view.Y + view.H);
+    }
+}
+
+/// <summary>
+/// A one-line text entry. With the keyboard focus it takes typed text and Backspace; Enter (or the pad's A) calls
+/// <see cref="Submitted"/>. The text never grows past <see cref="MaxLength"/> and holds no control characters.
+/// </summary>
+public sealed class TextField : Selectable
+{
+    string text = "";
+    public string Placeholder = "";
+    public int MaxLength = 64;
+    public float FontSize = 26;
+    public Rgba Color = Rgba.Hex(0xFFF8EA);
+    public Rgba TextColor = Rgba.Hex(0x3B2412);
+    public Action? Submitted;
+    /// <summary>Counts changes, so the host lays the text out again only then.</summary>
+    public int Version { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            var clean = Clean(value ?? "");
+            if (clean == text) return;
+            text = clean;
+            Version++;
+        }
+    }
+
+    internal void Type(string typed) { if (typed.Length > 0) Text = text + typed; }
+    internal void Erase() { if (text.Length > 0) Text = text[..^(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1)]; }
+    internal override void Submit() => Submitted?.Invoke();
+
+    string Clean(string s)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(s.Length, MaxLength));
+        foreach (var c in s)
+        {
+            if (char.IsControl(c)) continue;
+            if (b.Length >= MaxLength) break;
+            b.Append(c);
+        }
+        // A pair cut in half at the limit would not draw.
+        if (b.Length > 0 && char.IsHighSurrogate(b[^1])) b.Length--;
+        return b.ToString();
     }
 }

@@ -12,6 +12,8 @@ public static class ProfileChild
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == LeaderboardChild.Verb) return LeaderboardChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == ProfileKillLoop.ChildVerb) return ProfileKillLoop.Child(args[1]);
         if (args.Length != 2 || args[0] != Verb) return 0;
         var store = SqlitePrefStore.Open(args[1], new Log());
         for (int i = 0; i < FlushedKeys; i++) store.SetInt($"Flushed{i}", i * 7 - 300);

@@ -16,6 +16,18 @@ public sealed class ProfilePathsTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
     }
 
+    [Theory]
+    [InlineData(ProfileOs.Linux, "/cfg", null, "/cfg/tarnwick")]
+    [InlineData(ProfileOs.Linux, "relative", null, "/home/ann/.config/tarnwick")]
+    [InlineData(ProfileOs.Linux, null, null, "/home/ann/.config/tarnwick")]
+    [InlineData(ProfileOs.Linux, "/cfg", "/games/tw", "/games/tw")] // --data-dir keeps the settings beside the profile
+    [InlineData(ProfileOs.MacOS, null, null, "/home/ann/Library/Application Support/Tarnwick")]
+    public void SettingsLiveInTheConfigFolder(ProfileOs os, string? xdgConfig, string? dataDir, string expected)
+    {
+        var folder = ProfilePaths.ConfigFolder(os, dataDir, name => name == "XDG_CONFIG_HOME" ? xdgConfig : null, Home);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
+    }
+
     [Fact]
     public void WindowsUsesAppData()
     {

@@ -27,6 +27,9 @@ public sealed class BuildSettings
     /// <summary>Where "Rate us" sends the player.</summary>
     public string StorePageAddress = "https://play.google.com/store/apps/details?id=" + ApplicationId;
 
+    /// <summary>The price texts of the coin, head-start, shield and gem bundles in the offline store (a real store gives its own).</summary>
+    public string[] BundlePrices = ["$0.99", "$1.99", "$1.99", "$2.99"];
+
     /// <summary>The privacy policy the main menu opens in the browser (http or https only).</summary>
     public string PrivacyPolicyAddress = "https://brindlecraft.com/tarnwick/privacy";
 

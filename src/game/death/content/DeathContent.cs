@@ -44,6 +44,7 @@ public static class DeathContent
         if (!BuiltHere<GoogleMobileAdsDemoScript>(w)) w.CreateObject(AdManagerName).Add(new GoogleMobileAdsDemoScript());
         if (!BuiltHere<CentralFunctions>(w)) w.CreateObject(CentralObjectName).Add(new CentralFunctions());
         if (!BuiltHere<FacebookAndPlayFabManager>(w)) w.CreateObject(SocialManagerName).Add(new FacebookAndPlayFabManager());
+        if (!BuiltHere<FirebaseDatabaseScript>(w)) w.CreateObject(FirebaseDatabaseScript.ObjectName).Add(new FirebaseDatabaseScript());
 
         // The social manager's settings belong on its scene object; fill those the scene left empty.
         var settings = BuildSettings.Of(w);

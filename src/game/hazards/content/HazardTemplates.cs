@@ -26,23 +26,39 @@ public static class HazardTemplates
     /// </summary>
     public const float CowboyBulletReach = 2.4f, BanditBulletReach = 1.4f;
 
-    // Dark, saturated hazard colours (they read against the sand and the pale road).
-    const uint Timber = 0x5A2E12, DarkTimber = 0x3B1D0A, Iron = 0x1C1C1C, WagonRed = 0x7A1F12, Canvas = 0x8C7A4B;
-    const uint BarrelWood = 0x6B3410, CactusGreen = 0x1E5A2A, CactusDark = 0x13401C, Hay = 0x9A6A12, GateRed = 0x8B1A1A;
-    const uint CrateWood = 0x5C3A1A, TroughWood = 0x4A2A14, Water = 0x2E86C1;
+    // Hazards read against the sun-lit brown road by brightness, not hue alone: dark bodies (a third of the road's
+    // brightness or less) edged with pale, faintly self-lit trims that stay light on the shaded side and in the fog.
+    const uint Timber = 0x3F1F0B, DarkTimber = 0x2A1406, Iron = 0x161616, WagonRed = 0x7A1F12, Canvas = 0xEFE6CF;
+    const uint BarrelRed = 0x6E1A10, CactusGreen = 0x1E5A2A, CactusDark = 0x13401C, Hay = 0x9A6A12, GateRed = 0x8B1A1A;
+    const uint CrateWood = 0x3A2210, CutWood = 0xF0D9A6, Trim = 0xF6EBCF, Rope = 0xF2C21A, Steel = 0xD5D9DE;
+    const uint TroughWood = 0x3A200E, Water = 0x2E86C1;
+    /// <summary>Self-light of the pale trims, 0..1: enough to keep them bright where the sun does not reach.</summary>
+    const float TrimGlow = 0.45f;
+    /// <summary>Thickness of an outlining trim, metres: a few pixels at the fog's start.</summary>
+    const float TrimWidth = 0.09f;
 
-    /// <summary>Low log pile across part of the road: jump it (tops out at 0.9).</summary>
+    /// <summary>Low log pile across part of the road: jump it (tops out at 0.9). Pale cut ends and yellow lashings.</summary>
     public static readonly Template LogPile = new("LogPile", root =>
     {
         var hit = Hit(root, new Vector3(3.6f, 0.9f, 1.0f));
-        Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, -0.24f), AlongX);
-        Dress(hit, ShapeKind.Cylinder, DarkTimber, new Vector3(0.45f, 3.6f, 0.45f), new(0, 0.225f, 0.24f), AlongX);
-        Dress(hit, ShapeKind.Cylinder, Timber, new Vector3(0.45f, 3.4f, 0.45f), new(0, 0.62f, 0), AlongX);
+        Log(hit, 3.6f, new(0, 0.225f, -0.24f), Timber);
+        Log(hit, 3.6f, new(0, 0.225f, 0.24f), DarkTimber);
+        Log(hit, 3.4f, new(0, 0.62f, 0), Timber);
+        foreach (float x in (ReadOnlySpan<float>)[-1.1f, 1.1f])
+            Dress(hit, ShapeKind.Box, Rope, new Vector3(0.14f, 0.95f, 1.02f), new(x, 0.45f, 0), emissive: TrimGlow);
     }) { Recycled = true };
+
+    /// <summary>One log lying across the road, its sawn ends pale.</summary>
+    static void Log(SceneObject hit, float length, Vector3 at, uint bark)
+    {
+        Dress(hit, ShapeKind.Cylinder, bark, new Vector3(0.45f, length, 0.45f), at, AlongX);
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            Dress(hit, ShapeKind.Cylinder, CutWood, new Vector3(0.4f, 0.03f, 0.4f), at + new Vector3(side * length / 2, 0, 0), AlongX, emissive: TrimGlow);
+    }
 
     /// <summary>
     /// The gate spanning the road, its bar from 1.25 to 2.55: too high to jump over, clear of a sliding cowboy.
-    /// Placed exactly on its point (its name carries "Gate1").
+    /// Placed exactly on its point (its name carries "Gate1"). Red and white boards.
     /// </summary>
     public static readonly Template Gate1 = new("Gate1", root =>
     {
@@ -51,9 +67,10 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(8.6f, 1.3f, 0.5f), bottom: 1.25f);
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.85f, 1.5f, 0));
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.85f, 1.5f, 0));
-        Dress(hit, ShapeKind.Box, Timber, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0));
+        Dress(hit, ShapeKind.Box, Trim, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0), emissive: TrimGlow);
         Dress(hit, ShapeKind.Box, GateRed, new Vector3(9.7f, 0.8f, 0.22f), new(0, 2.15f, 0));
-        Dress(hit, ShapeKind.Box, 0x1A1A1A, new Vector3(2.4f, 0.45f, 0.25f), new(0, 2.15f, 0));
+        for (int i = -2; i <= 2; i++)
+            Dress(hit, ShapeKind.Box, Trim, new Vector3(0.7f, 0.82f, 0.24f), new(i * 1.9f, 2.15f, 0), emissive: TrimGlow);
     }) { Recycled = true };
 
     /// <summary>A covered wagon along the road, 2.4 wide: steer round it.</summary>
@@ -61,6 +78,7 @@ public static class HazardTemplates
     {
         var hit = Hit(root, new Vector3(2.4f, 2.7f, 4.4f));
         Dress(hit, ShapeKind.Box, WagonRed, new Vector3(2.1f, 0.7f, 4.2f), new(0, 1.05f, 0));
+        Outline(hit, new Vector3(2.1f, 0.7f, 4.2f), new(0, 1.05f, 0));
         Dress(hit, ShapeKind.Cylinder, Canvas, new Vector3(2.1f, 3.8f, 1.9f), new(0, 1.55f, 0), AlongZ);
         foreach (var (x, z) in new[] { (-1.15f, -1.45f), (1.15f, -1.45f), (-1.15f, 1.45f), (1.15f, 1.45f) })
             Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.2f, 0.16f, 1.2f), new(x, 0.6f, z), AlongX);
@@ -76,6 +94,7 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(4.6f, 1.05f, 1.8f));
         JumpOver(hit, new Vector3(4.6f, 1.05f, 1.8f), RunEvent.WagonJumped);
         Dress(hit, ShapeKind.Box, WagonRed, new Vector3(4.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
+        Outline(hit, new Vector3(4.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, -0.8f));
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, 0.8f));
         foreach (var x in new[] { -1.6f, 1.6f })
@@ -93,6 +112,7 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(4.2f, 0.8f, 1.1f));
         JumpOver(hit, new Vector3(4.2f, 0.8f, 1.1f), RunEvent.TroughJumped);
         Dress(hit, ShapeKind.Box, TroughWood, new Vector3(4.2f, 0.7f, 1.1f), new(0, 0.35f, 0));
+        Outline(hit, new Vector3(4.2f, 0.7f, 1.1f), new(0, 0.35f, 0));
         Dress(hit, ShapeKind.Box, Water, new Vector3(3.9f, 0.06f, 0.85f), new(0, 0.68f, 0), emissive: 0.35f);
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(-2.0f, 0.4f, 0));
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(2.0f, 0.4f, 0));
@@ -104,9 +124,10 @@ public static class HazardTemplates
         var hit = Hit(root, new Vector3(2.3f, 1.1f, 0.9f));
         for (int i = -1; i <= 1; i++)
         {
-            Dress(hit, ShapeKind.Cylinder, BarrelWood, new Vector3(0.75f, 1.05f, 0.75f), new(i * 0.76f, 0.525f, 0));
-            Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f - 0.28f, 0));
-            Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(0.79f, 0.07f, 0.79f), new(i * 0.76f, 0.525f + 0.28f, 0));
+            Dress(hit, ShapeKind.Cylinder, BarrelRed, new Vector3(0.75f, 1.05f, 0.75f), new(i * 0.76f, 0.525f, 0));
+            Dress(hit, ShapeKind.Cylinder, Steel, new Vector3(0.8f, 0.09f, 0.8f), new(i * 0.76f, 0.525f - 0.3f, 0), emissive: TrimGlow);
+            Dress(hit, ShapeKind.Cylinder, Steel, new Vector3(0.8f, 0.09f, 0.8f), new(i * 0.76f, 0.525f + 0.3f, 0), emissive: TrimGlow);
+            Dress(hit, ShapeKind.Cylinder, Steel, new Vector3(0.78f, 0.05f, 0.78f), new(i * 0.76f, 1.04f, 0), emissive: TrimGlow);
         }
     }) { Recycled = true };
 
@@ -128,6 +149,7 @@ public static class HazardTemplates
     {
         var hit = Hit(root, new Vector3(2.0f, 2.0f, 2.8f));
         Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(1.9f, 0.25f, 2.7f), new(0, 0.75f, 0));
+        Outline(hit, new Vector3(1.9f, 0.25f, 2.7f), new(0, 0.75f, 0));
         Dress(hit, ShapeKind.Box, Hay, new Vector3(1.8f, 0.6f, 2.5f), new(0, 1.18f, 0));
         Dress(hit, ShapeKind.Box, Hay, new Vector3(1.4f, 0.5f, 1.9f), new(0, 1.72f, 0));
         Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.3f, 0.15f, 1.3f), new(-1.0f, 0.65f, 0), AlongX);
@@ -139,7 +161,9 @@ public static class HazardTemplates
     {
         var hit = Hit(root, new Vector3(1.3f, 1.9f, 1.3f));
         Dress(hit, ShapeKind.Box, CrateWood, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
+        Outline(hit, new Vector3(1.25f, 1.0f, 1.25f), new(0, 0.5f, 0));
         Dress(hit, ShapeKind.Box, Timber, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
+        Outline(hit, new Vector3(0.9f, 0.85f, 0.9f), new(0.1f, 1.45f, -0.05f), Angles.Yaw(18));
     }) { Recycled = true };
 
     /// <summary>An obstacle that is not there: the draw table of a piece that stays bare.</summary>
@@ -173,10 +197,12 @@ public static class HazardTemplates
         root.AddComponent<BulletMoverScript>().BulletSpeed = BanditBulletSpeed;
         // The bandit's shot is heard where the bullet starts (filled in before it is attached, so it plays).
         root.Add(new SoundSource { Sound = "gunshot", Volume = 0.45f, PlayWhenCreated = true });
-        var slug = Part(root, "Slug", ShapeKind.Capsule, 0x2A2A2A, new Vector3(0.16f, 0.45f, 0.16f), Vector3.Zero, AlongZ, emissive: 0.2f);
+        // Drawn larger than it hits and self-lit, with a streak behind it: it must be seen coming to be dodged.
+        var slug = Part(root, "Slug", ShapeKind.Capsule, 0xFF8A1A, new Vector3(0.3f, 0.7f, 0.3f), Vector3.Zero, AlongZ, emissive: 0.8f);
         slug.Tag = "Bandit_Bullet";
         TriggerBox(slug, new Vector3(0.4f, 0.4f, BanditBulletReach), new Vector3(0, 0, -BanditBulletReach / 2 + 0.3f));
-        Dress(slug, ShapeKind.Sphere, 0xFF5A1F, new Vector3(0.22f, 0.22f, 0.22f), new(0, 0, 0.05f), emissive: 1f);
+        Dress(slug, ShapeKind.Sphere, 0xFFF2B0, new Vector3(0.42f, 0.42f, 0.42f), new(0, 0, 0.1f), emissive: 1f);
+        Dress(slug, ShapeKind.Cylinder, 0xFFC04A, new Vector3(0.12f, 1.6f, 0.12f), new(0, 0, -0.9f), AlongZ, emissive: 1f);
     }) { Recycled = true };
 
     /// <summary>Obstacles only, for content checks and tools.</summary>
@@ -192,6 +218,23 @@ public static class HazardTemplates
         .. BanditTemplates.All,
         .. Repeat(FlatWagon, MissionItems.WagonWeight), .. Repeat(WaterTrough, MissionItems.TroughWeight),
     ];
+
+    /// <summary>
+    /// Pale trims along a box's four upright edges and round its top: its outline, which reads against the road
+    /// whatever the light. <paramref name="at"/> is the box's centre, <paramref name="rotation"/> its turn.
+    /// </summary>
+    static void Outline(SceneObject on, Vector3 size, Vector3 at, Quaternion? rotation = null)
+    {
+        var turn = rotation ?? Quaternion.Identity;
+        var h = size / 2;
+        float t = TrimWidth;
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-1, -1), (-1, 1), (1, -1), (1, 1)])
+            Dress(on, ShapeKind.Box, Trim, new Vector3(t, size.Y + 0.01f, t), at + Vector3.Transform(new Vector3(x * h.X, 0, z * h.Z), turn), turn, TrimGlow);
+        foreach (int z in (ReadOnlySpan<int>)[-1, 1])
+            Dress(on, ShapeKind.Box, Trim, new Vector3(size.X + 0.01f, t, t), at + Vector3.Transform(new Vector3(0, h.Y, z * h.Z), turn), turn, TrimGlow);
+        foreach (int x in (ReadOnlySpan<int>)[-1, 1])
+            Dress(on, ShapeKind.Box, Trim, new Vector3(t, t, size.Z + 0.01f), at + Vector3.Transform(new Vector3(x * h.X, h.Y, 0), turn), turn, TrimGlow);
+    }
 
     static Template[] Repeat(Template t, int n)
     {

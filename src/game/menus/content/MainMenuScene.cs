@@ -31,28 +31,33 @@ public static class MainMenuScene
         SoundPanel.BuildMenuMusic(w);
 
         var canvas = w.CreateObject(CanvasName);
-        canvas.Add(new Canvas());
-        w.CreateObject(MainMenuButtonsController.LoginPanelObjectName, canvas.Placement);
+        var menuCanvas = canvas.Add(new Canvas());
+        var loginObject = w.CreateObject(MainMenuButtonsController.LoginPanelObjectName, canvas.Placement);
         var controllerObject = w.CreateObject(MainMenuButtonsController.ObjectName, canvas.Placement);
         var click = w.CreateObject("BriefCaseSound", controllerObject.Placement).Add(new SoundSource { Sound = "click", Volume = 0.8f });
-        var menu = new MainMenuButtonsController { BriefCaseSound = click };
+        var menu = new MainMenuButtonsController { BriefCaseSound = click, MenuCanvas = menuCanvas };
 
         var main = Stretch(canvas, "Canvas_Main_Menu");
         menu.Canvas_Main_Menu = main;
         BuildMainPanel(main, menu, entries);
+        LoginPanelContent.Build(loginObject, main, menu);
 
-        menu.Canvas_Upgrade_Menu = SubBoard(canvas, "Canvas_Upgrade_Menu", "UPGRADES", out _).Object;
+        var upgrades = SubBoard(canvas, "Canvas_Upgrade_Menu", "UPGRADES", out var upgradesBody);
+        menu.Canvas_Upgrade_Menu = upgrades.Object;
+        UpgradesPanel.Build(upgradesBody, click);
         menu.Upgrade_Menu_BackButton = BackButton(canvas, "Upgrade_Menu_BackButton", () => menu.Upgrade_Menu_BackButton_Click()).Object;
-        menu.Canvas_Store_Menu = SubBoard(canvas, "Canvas_Store_Menu", "STORE", out _).Object;
+        var store = SubBoard(canvas, "Canvas_Store_Menu", "STORE", out var storeBody);
+        menu.Canvas_Store_Menu = store.Object;
+        StorePanel.Build(store.Object, storeBody, click);
         menu.Store_Menu_BackButton = BackButton(canvas, "Store_Menu_BackButton", () => menu.Store_Menu_BackButton_Click()).Object;
 
         var leaderboard = SubBoard(canvas, "Canvas_Leaderboard", "LEADERBOARD", out var leaderboardBody);
         menu.Canvas_Leaderboard = leaderboard.Object;
-        MenuKit.Text(leaderboardBody.Object, "LeaderboardEmpty", "The leaderboard opens here.", 30, new(900, 60), Vector2.Zero);
         BackButton(leaderboard.Object, "LeaderBoardBackButton", () => menu.LeaderBoardBackButton(), BoardBottom);
         MenuKit.Button(leaderboard.Object, "LeaderBoardShareButton", "Share", () => menu.LeaderBoardShareButton(), BackButtonSize,
                        new Vector2(300, BoardBottom.Y), color: MenuKit.Sky);
         menu.leaderBoardSceneObject = BuildLeaderboardProps(w);
+        LeaderboardContent.Build(leaderboardBody, menu.leaderBoardSceneObject);
 
         foreach (var entry in entries)
         {
@@ -69,6 +74,8 @@ public static class MainMenuScene
         w.Ui.Focus(menu.StartButton);
 
         DeathContent.BuildServices(w);
+        // The purchase manager outlives the scene; the copy a later visit makes removes itself.
+        w.CreateObject(IAPManager.ObjectName).Add(new IAPManager());
     }
 
     static void BuildBackdrop(World w)
@@ -89,6 +96,8 @@ public static class MainMenuScene
     {
         MenuKit.Text(main, "Title", "TARNWICK", 96, new(800, 110), new Vector2(0, 40), anchor: new(0.5f, 0), color: MenuKit.Gold);
         MenuKit.Text(main, "Tagline", "The endless road west", 30, new(600, 40), new Vector2(0, 146), anchor: new(0.5f, 0));
+
+        BuildBalances(main);
 
         MenuKit.Button(main, "FBLoginButton", "Log in", () => menu.FBLoginButtonClicked(), new(170, 52), new Vector2(-206, 24),
                        anchor: new(1, 0), color: MenuKit.Sky, fontSize: 26);
@@ -115,6 +124,33 @@ public static class MainMenuScene
                        anchor: new(0, 1), color: MenuKit.Plank, fontSize: 22);
         MenuKit.Button(main, "QuitButton", "Quit", () => menu.QuitButtonClick(), new(170, 50), new Vector2(-24, -20),
                        anchor: new(1, 1), color: MenuKit.Rust, fontSize: 26);
+    }
+
+    /// <summary>Top left: the run balances (spent in the upgrades and the store), and under them the trading post's.</summary>
+    static void BuildBalances(SceneObject main)
+    {
+        (string Name, string Picture, string Key)[] run =
+        [
+            ("MenuCoins", "coin", ProfileKeys.GameLifeTimeCoins), ("MenuGems", "gem", ProfileKeys.GreenGems),
+            ("MenuShields", "shield", ProfileKeys.GameLifeTimeShields), ("MenuHeadStarts", "star", ProfileKeys.GameLifeTimeMegaHeadStarts),
+            ("MenuBullets", "bullet", ProfileKeys.Bullets),
+        ];
+        for (int i = 0; i < run.Length; i++)
+            MenuKit.BalanceLine(main, run[i].Name, run[i].Picture, run[i].Key, new Vector2(20, 20 + i * 54), new(0, 0), 170);
+
+        var post = MenuKit.Sheet(main, "TradingPostBalances", new(170, 128), new Vector2(20, 296), new(0, 0)).Object;
+        MenuKit.Text(post, "TradingPostTitle", "Trading post", 20, new(160, 26), new Vector2(0, 6), new(0.5f, 0), MenuKit.Ink);
+        var updater = post.Add(new UserInterfaceUpdater());
+        updater.totalcoins = Stat(post, "totalcoins", "Coins", 0);
+        updater.totalredbulls = Stat(post, "totalredbulls", "Tonics", 1);
+        updater.totalpearls = Stat(post, "totalpearls", "Pearls", 2);
+        updater.totalshields = Stat(post, "totalshields", "Shields", 3);
+    }
+
+    static TextWidget Stat(SceneObject sheet, string name, string label, int row)
+    {
+        MenuKit.Text(sheet, name + "Label", label, 18, new(100, 22), new Vector2(10, 32 + row * 22), new(0, 0), MenuKit.Ink, TextAlign.Left);
+        return MenuKit.Text(sheet, name, "0", 18, new(60, 22), new Vector2(-10, 32 + row * 22), new(1, 0), MenuKit.Ink, TextAlign.Right);
     }
 
     static void OpenEntry(MainMenuButtonsController menu, MenuEntry entry)

@@ -24,6 +24,8 @@ public static class MenuEntries
         ShopPanels.ShopEntry,
         ShopPanels.CyclesEntry,
         SoundPanel.Entry,
+        IntroPanel.Entry,
+        SettingsPanel.Entry,
     ];
 }
 

@@ -76,4 +76,30 @@ public static class MenuKit
         var a = anchor ?? new Vector2(0.5f, 0.5f);
         return Add(parent, name, new ImageWidget { Picture = picture, Size = size, Anchor = a, Pivot = a, Tint = tint ?? Rgba.White }, offset);
     }
+
+    /// <summary>A picture and a number kept to a stored balance (<see cref="BalanceDisplay"/>).</summary>
+    public static TextWidget BalanceLine(SceneObject parent, string name, string picture, string key, Vector2 offset, Vector2 anchor, float width = 190)
+    {
+        var box = Add(parent, name, new Panel
+        {
+            Size = new(width, 48), Color = Parchment, BorderColor = Plank, BorderWidth = 2, CornerRadius = 24, Anchor = anchor, Pivot = anchor,
+        }, offset);
+        Picture(box.Object, name + "Picture", picture, new(36, 36), new Vector2(8, 0), new(0, 0.5f));
+        var number = Text(box.Object, name + "Number", "0", 30, new(width - 60, 44), new Vector2(-14, 0), new(1, 0.5f), Ink, TextAlign.Right);
+        box.Object.Add(new BalanceDisplay { Key = key, Number = number });
+        return number;
+    }
+
+    /// <summary>A hidden notice board over the middle of its parent (a short message shown for a moment).</summary>
+    public static SceneObject Notice(SceneObject parent, string name, string text, out TextWidget label)
+    {
+        var board = Add(parent, name, new Panel
+        {
+            Size = new(620, 96), Color = Rust.WithAlpha(0.96f), BorderColor = WoodEdge, BorderWidth = 4, CornerRadius = 12,
+        }, Vector2.Zero);
+        label = Text(board.Object, name + "Text", text, 32, new(600, 88), Vector2.Zero, color: Cream);
+        label.Wrap = true;
+        board.Object.SetActive(false);
+        return board.Object;
+    }
 }

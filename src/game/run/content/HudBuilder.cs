@@ -18,7 +18,7 @@ public static class HudBuilder
 
     /// <summary>Margin from the window's edges and between boards, reference pixels.</summary>
     public const float Margin = 14f, Gap = 8f;
-    public const float ScoreFont = 40f, CounterFont = 28f, LabelFont = 16f, HintFont = 23f;
+    public const float ScoreFont = 40f, CounterFont = 28f, LabelFont = 16f, HintFont = 21f;
     const float RowHeight = 36f, IconSize = 28f;
     /// <summary>Width of the left column (score, run counters, banner) and of the right one (balances, countdowns).</summary>
     const float LeftColumn = 200f, RightColumn = 132f;
@@ -71,6 +71,7 @@ public static class HudBuilder
         gc.BulletsText = IconRow(bank, 3, "bullet", "BulletsText");
 
         y += 4 * RowHeight + 12 + Gap;
+        float countdownsTop = y;
         (gc.ShowMegaHeadStartTimmer, gc.ShowMegaHeadStartTimmerText) = Countdown(canvas, "ShowMegaHeadStartTimmer", "star", y);
         y += CountdownSize.Y + Gap;
         (gc.ShowShieldTimmer, gc.ShowShieldTimmerText) = Countdown(canvas, "ShowShieldTimmer", "shield", y);
@@ -78,6 +79,11 @@ public static class HudBuilder
         (parts.ShowMagnetTimmer, parts.ShowMagnetTimmerText) = Countdown(canvas, "ShowMagnetTimmer", "magnet", y);
         gc.ShowMagnetTimmer = parts.ShowMagnetTimmer;
         gc.ShowMagnetTimmerText = parts.ShowMagnetTimmerText;
+        canvas.Add(new CountdownColumn
+        {
+            Countdowns = [gc.ShowMegaHeadStartTimmer, gc.ShowShieldTimmer, parts.ShowMagnetTimmer],
+            Top = countdownsTop, Step = CountdownSize.Y + Gap,
+        });
 
         // ---- the start-of-run offers, bottom left: below the cowboy's feet the view shows road already behind him
         string headStartLabel = "HEAD START  [" + CowboyControls.KeyName(RunAction.HeadStartOffer) + "]";
@@ -104,11 +110,11 @@ public static class HudBuilder
         // ---- the tutorial: a hint bar along the bottom edge in the first runs, and the fire hint at the bottom right
         var hint = AddWidget(canvas, "TutorialNorthFlag", new Panel
         {
-            Size = new Vector2(700, 40), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            Size = new Vector2(760, 40), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
             Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2,
         }, new Vector2(0, -Margin)).Object;
         parts.HintText = Text(hint, "TutorialHint", TutorialHints.Text(TutorialActions.None), HintFont, Ink,
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 32));
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750, 32));
         parts.HintText.ShadowColor = Rgba.Clear;
         hint.Add(new TutorialHints { Hint = parts.HintText });
         gc.TutorialNorthFlag = hint;

@@ -57,13 +57,15 @@ public static class CycleModels
     {
         Wheel(m, "FrontWheel", 0.95f, 0.58f, 0.1f, Steel, trim);
         Wheel(m, "RearWheel", -0.62f, 0.74f, 0.2f, Steel, trim);
-        Tube(m, "Rake", new Vector3(0, 0.72f, 0.74f), new Vector3(0.06f, 0.06f, 0.62f), -48, trim);
+        // The long fork runs from the steering head down to the front axle; the backbone from the head to the seat.
+        Tube(m, "Rake", new Vector3(0, 0.645f, 0.75f), new Vector3(0.06f, 0.06f, 0.82f), 60.6f, trim);
+        Tube(m, "Backbone", new Vector3(0, 0.84f, 0.095f), new Vector3(0.07f, 0.07f, 0.97f), -19.4f, paint);
         Part(m, "Tank", ShapeKind.Sphere, paint, new Vector3(0.3f, 0.24f, 0.55f), new Vector3(0, 0.78f, 0.22f));
         Part(m, "Engine", ShapeKind.Box, Steel, new Vector3(0.28f, 0.3f, 0.36f), new Vector3(0, 0.46f, 0.02f));
         Part(m, "Seat", ShapeKind.Box, Leather, new Vector3(0.3f, 0.08f, 0.44f), new Vector3(0, 0.68f, -0.36f));
         Part(m, "Sissybar", ShapeKind.Box, trim, new Vector3(0.04f, 0.5f, 0.04f), new Vector3(0, 0.92f, -0.62f));
-        Part(m, "ApeHangers", ShapeKind.Box, trim, new Vector3(0.7f, 0.04f, 0.04f), new Vector3(0, 1.28f, 0.62f));
-        Part(m, "Riser", ShapeKind.Box, trim, new Vector3(0.04f, 0.3f, 0.04f), new Vector3(0, 1.12f, 0.62f));
+        Part(m, "ApeHangers", ShapeKind.Box, trim, new Vector3(0.7f, 0.04f, 0.04f), new Vector3(0, 1.3f, 0.55f));
+        Part(m, "Riser", ShapeKind.Box, trim, new Vector3(0.04f, 0.3f, 0.04f), new Vector3(0, 1.15f, 0.55f));
         Part(m, "Fender", ShapeKind.Box, paint, new Vector3(0.24f, 0.05f, 0.5f), new Vector3(0, 0.8f, -0.62f));
     }
 
@@ -103,7 +105,8 @@ public static class CycleModels
         Part(m, "Firebox", ShapeKind.Box, trim, new Vector3(0.34f, 0.34f, 0.26f), new Vector3(0, 0.68f, -0.34f));
         Part(m, "Smokestack", ShapeKind.Cylinder, Tyre, new Vector3(0.12f, 0.42f, 0.12f), new Vector3(0, 1.18f, 0.44f));
         Part(m, "StackCap", ShapeKind.Cone, Tyre, new Vector3(0.26f, 0.14f, 0.26f), new Vector3(0, 1.44f, 0.44f), Angles.FromEuler(180, 0, 0));
-        Part(m, "Seat", ShapeKind.Box, Leather, new Vector3(0.26f, 0.08f, 0.3f), new Vector3(0, 1.1f, -0.2f));
+        Part(m, "Seat", ShapeKind.Box, Leather, new Vector3(0.26f, 0.08f, 0.3f), new Vector3(0, 1.02f, -0.2f));
+        Part(m, "SteeringPost", ShapeKind.Box, Brass, new Vector3(0.05f, 0.3f, 0.05f), new Vector3(0, 1.05f, 0.62f));
         Part(m, "Handlebar", ShapeKind.Cylinder, Brass, new Vector3(0.04f, 0.64f, 0.04f), new Vector3(0, 1.2f, 0.62f), Roll90);
         Part(m, "Headlamp", ShapeKind.Sphere, Lamp, new Vector3(0.14f, 0.14f, 0.1f), new Vector3(0, 0.9f, 0.62f), emissive: 0.8f);
         Part(m, "Cowcatcher", ShapeKind.Cone, Brass, new Vector3(0.34f, 0.26f, 0.2f), new Vector3(0, 0.3f, 1.08f), Angles.FromEuler(90, 0, 0));

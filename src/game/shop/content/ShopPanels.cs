@@ -12,8 +12,8 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class ShopPanels
 {
-    static readonly Vector2 GoodSize = new(320, 50);
-    const float GoodStep = 58f, SheetTop = 62f;
+    static readonly Vector2 GoodSize = new(320, 48);
+    const float GoodStep = 54f, SheetTop = 62f;
     static readonly Vector2 SheetSize = new(340, 378);
 
     public static readonly MenuEntry ShopEntry = new("ShopButton", "Shop", "Canvas_Shop", "SHOP", BuildShop, ShopPictures.Pearl);
@@ -57,7 +57,7 @@ public static class ShopPanels
         // The gift box's result: a gold frame with the reward's picture, over the sheets.
         var frame = MenuKit.Add(body, "giftframe", new Panel
         {
-            Size = new Vector2(300, 220), Color = MenuKit.Wood, BorderColor = MenuKit.Gold, BorderWidth = 6, CornerRadius = 14,
+            Size = new Vector2(300, 220), Color = Rgba.Hex(0x3A2414), BorderColor = MenuKit.Gold, BorderWidth = 6, CornerRadius = 14,
         }, new Vector2(0, 10)).Object;
         shop.resultimage = MenuKit.Picture(frame, "resultimage", ShopPictures.Coin, new Vector2(140, 140), new Vector2(0, -20));
         shop.giftframe = frame.Hidden();
@@ -119,28 +119,20 @@ public static class ShopPanels
         notice.Object.SetActive(false);
 
         // The showcase frame on the right, empty: the model shows through it.
-        MenuKit.Add(body, "CycleShowcaseFrame", new Panel
+        var frame = MenuKit.Add(body, "CycleShowcaseFrame", new Panel
         {
             Size = new Vector2(420, 410), Color = Rgba.Clear, BorderColor = MenuKit.Gold, BorderWidth = 4, CornerRadius = 12,
             Anchor = new(1, 0), Pivot = new(1, 0),
         }, new Vector2(0, SheetTop));
 
-        BuildShowcase(panel, cycles);
+        BuildShowcase(panel, cycles, frame);
     }
 
-    /// <summary>How far in front of the menu's camera the models stand, and how far right of its line of sight, metres.</summary>
-    const float ShowcaseDistance = 6f, ShowcaseRight = 2.3f, ShowcaseDrop = 1.4f;
-    const float ShowcaseScale = 1.25f;
-
-    static void BuildShowcase(MenuPanel panel, CycleSelectionControllerScript cycles)
+    static void BuildShowcase(MenuPanel panel, CycleSelectionControllerScript cycles, Panel frame)
     {
         var w = panel.World;
         var camera = w.Find("Main Camera");
-        var cam = camera?.Placement;
-        var at = cam == null ? new Vector3(ShowcaseRight, 0, ShowcaseDistance)
-            : cam.Position + cam.Forward * ShowcaseDistance + cam.Right * ShowcaseRight - Vector3.UnitY * ShowcaseDrop;
-        var stand = w.CreateObject("CycleShowcase").At(at);
-        stand.Placement.LocalScale = new Vector3(ShowcaseScale);
+        var stand = w.CreateObject("CycleShowcase");
         cycles.CycleDefaultObject = CycleModels.Build(stand, "CycleDefaultObject", null);
         var models = new SceneObject[Cycles.All.Length];
         for (int i = 0; i < models.Length; i++) models[i] = CycleModels.Build(stand, $"Cycle{Cycles.All[i].Name}Object", Cycles.All[i]);
@@ -153,7 +145,7 @@ public static class ShopPanels
         cycles.CycleDefaultObject.SetActive(!showChosen);
         for (int i = 0; i < models.Length; i++) models[i].SetActive(showChosen && Cycles.All[i] == chosen);
 
-        panel.Object.Add(new CycleShowcase { Stand = stand });
+        panel.Object.Add(new CycleShowcase { Stand = stand, Frame = frame, Camera = camera });
         stand.SetActive(false);
     }
 

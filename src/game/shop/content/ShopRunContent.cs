@@ -4,18 +4,24 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The shop's side of scene "m1": the offers of shop goods, down the right edge under the balances (the run's own
-/// offers are on the left), the Tonic's badge, and the chosen cycle's looks.
+/// The shop's side of scene "m1": the offers of shop goods, down the right edge under the balances and countdowns
+/// (the run's own offers are on the left), the Tonic's badge, and the chosen cycle's looks.
 /// </summary>
 public static class ShopRunContent
 {
-    const float OfferWidth = 250f, OfferHeight = 58f, OfferStep = 66f;
-    /// <summary>The first offer's centre, down from the screen's middle (the balances board ends above it).</summary>
-    const float FirstOfferY = -20f;
+    const float OfferWidth = 250f, OfferHeight = 56f, OfferStep = 62f;
+    /// <summary>
+    /// The top offer's centre, down from the screen's middle: below the balances and the three boost countdowns
+    /// under them (a boost taken here shows its countdown at once), above the fire hint's corner.
+    /// </summary>
+    const float FirstOfferY = 60f;
 
     public static void Build(World w, RunSceneParts run)
     {
-        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers());
+        var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers
+        {
+            FirstOfferAt = new Vector2(-HudBuilder.Margin, FirstOfferY), OfferStep = OfferStep,
+        });
         for (int i = 0; i < ShopRunOffers.Offers.Length; i++)
         {
             var offer = ShopRunOffers.Offers[i];
@@ -43,7 +49,7 @@ public static class ShopRunContent
         {
             Size = new Vector2(200, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
             Color = HudBuilder.Wood, BorderColor = Rgba.Hex(0x7FD3E8), BorderWidth = 2,
-        }, new Vector2(0, 150)).Object;
+        }, new Vector2(0, 204)).Object;
         HudBuilder.AddWidget(badge, "TonicBadgeIcon", new ImageWidget
         {
             Picture = ShopPictures.Tonic, Size = new Vector2(32, 32), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f),

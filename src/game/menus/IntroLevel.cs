@@ -1,0 +1,19 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>The intro screen's two buttons: each loads one of the prototype path scenes.</summary>
+public sealed class IntroLevel : Behaviour
+{
+    public const string StraightScene = "straightPathsLevel", RotatedScene = "rotatedPathsLevel";
+
+    public void StraightLevelClick() => Load(StraightScene);
+    public void RotatedLevelClick() => Load(RotatedScene);
+
+    // A scene the build does not have yet is said in the log, and the screen stays.
+    void Load(string scene)
+    {
+        if (World.Scenes.Get(scene) == null) { Log.Warning($"Scene '{scene}' is not in the build yet; the intro screen stays."); return; }
+        World.LoadScene(scene);
+    }
+}

@@ -1,0 +1,25 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Keeps the boost countdowns that are showing in one gapless column down the right edge, in a fixed order (head
+/// start, shield, magnet), whichever of them run.
+/// </summary>
+public sealed class CountdownColumn : Behaviour
+{
+    public SceneObject[] Countdowns = [];
+    /// <summary>Offset from the top of the first slot, and from one slot to the next, reference pixels.</summary>
+    public float Top, Step;
+
+    protected override void AfterFrame()
+    {
+        float y = Top;
+        foreach (var c in Countdowns)
+        {
+            if (!c.ActiveSelf || c.GetComponent<Widget>() is not { } w) continue;
+            if (w.Offset.Y != y) w.Offset = new System.Numerics.Vector2(w.Offset.X, y);
+            y += Step;
+        }
+    }
+}

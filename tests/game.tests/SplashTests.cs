@@ -1,0 +1,82 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+public class SplashTests
+{
+    static HeadlessHost Splash()
+    {
+        var host = new HeadlessHost(2, GameSetup.Scenes());
+        host.Load(GameSetup.FirstScene);
+        host.RunFrame();
+        return host;
+    }
+
+    [Fact]
+    public void TheLogoFadesInAndTheMenuFollowsAfterTwoSeconds()
+    {
+        var host = Splash();
+        Assert.Equal(SplashScene.Name, host.World.SceneName);
+        Assert.True(host.Device.KeepAwake);
+        var logo = host.Find("SplashLogo").Require<TextWidget>();
+        float first = logo.Color.A;
+        Assert.InRange(first, 0.005f, 0.05f);
+        host.RunSeconds(1.5f);
+        Assert.True(logo.Color.A > first && logo.Color.A < 1);
+        Assert.Equal(SplashScene.Name, host.World.SceneName);
+        host.RunSeconds(0.6f);
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadA)]
+    [InlineData(Key.Enter)]
+    public void AnyKeyOrPadButtonSkipsIt(Key key)
+    {
+        var host = Splash();
+        host.Tap(key);
+        host.RunFrames(2);
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName);
+        // The key that skipped does not also start a run from the menu's focused Start button.
+        host.RunFrames(5);
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName);
+    }
+
+    [Fact]
+    public void AClickSkipsItAndEscapeHeldQuits()
+    {
+        var host = Splash();
+        host.ClickAt(new System.Numerics.Vector2(640, 360));
+        host.RunFrames(2);
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName);
+
+        var quitting = Splash();
+        quitting.Hold(Key.Escape);
+        quitting.RunFrames(2);
+        Assert.True(quitting.World.QuitRequested);
+    }
+
+    [Fact]
+    public void TheIntroScreenLoadsAPrototypeSceneOrSaysItIsNotBuiltAndStays()
+    {
+        var m = new MenuStage();
+        m.Click("IntroButton");
+        m.Click("StraightLevelButton");
+        m.Host.RunFrames(2);
+        Assert.Equal(MainMenuScene.Name, m.World.SceneName);
+        Assert.True(m.Shown("Canvas_Intro"));
+        Assert.Contains(m.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("straightPathsLevel"));
+
+        var scenes = GameSetup.Scenes();
+        if (scenes.Get(IntroLevel.RotatedScene) == null) scenes.Add(IntroLevel.RotatedScene, 40, w => w.CreateObject("Prototype"));
+        var host = new HeadlessHost(3, scenes);
+        host.World.Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
+        host.Load(MainMenuScene.Name);
+        host.Find("IntroButton").Require<Button>().Click();
+        host.RunFrame();
+        host.Find("RotatedLevelButton").Require<Button>().Click();
+        host.RunFrames(2);
+        Assert.Equal(IntroLevel.RotatedScene, host.World.SceneName);
+    }
+}
