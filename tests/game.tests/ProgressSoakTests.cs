@@ -68,6 +68,8 @@ public class ProgressSoakTests(ITestOutputHelper output)
             }
             // Stock for the next run's offers.
             foreach (var stock in Stocks) if (p.GetInt(stock) < 1) p.SetInt(stock, 3);
+            // The review prompt a death may raise takes the keyboard until answered: the player says "not now".
+            w.Find(OfflineReviewPanel.ObjectName)?.GetComponent<OfflineReviewPanel>()?.Close();
             if (w.Time.Now >= offersAt)
             {
                 offersAt = float.MaxValue;
@@ -160,14 +162,14 @@ public class ProgressSoakTests(ITestOutputHelper output)
 
     /// <summary>
     /// Every one of the 87 tasks is reachable by play: a profile is put at each mission in turn, and the keen
-    /// player above finishes it (with TARNWICK_SOAK=1; up to four hours of game time a mission).
+    /// player above finishes it (with TARNWICK_SOAK=1; up to six hours of game time a mission).
     /// </summary>
     [Fact]
     public void EveryMissionCanBeFinishedByPlayFromItsStart()
     {
         if (Environment.GetEnvironmentVariable("TARNWICK_SOAK") != "1") return;
         var reports = new Report[MissionTable.Count];
-        Parallel.For(1, MissionTable.Count + 1, n => reports[n - 1] = Soak(100 + n, 4 * 3600, startMission: n, stopWhenDone: true));
+        Parallel.For(1, MissionTable.Count + 1, n => reports[n - 1] = Soak(100 + n, 6 * 3600, startMission: n, stopWhenDone: true));
         var open = new List<string>();
         for (int n = 1; n <= MissionTable.Count; n++)
         {

@@ -38,5 +38,5 @@ public static class MissionItems
 
     // ---- the low obstacles
     /// <summary>Draw-table entries of the wagon and the trough (the table holds 21 other entries).</summary>
-    public const int WagonWeight = 3, TroughWeight = 3;
+    public const int WagonWeight = 2, TroughWeight = 2;
 }
