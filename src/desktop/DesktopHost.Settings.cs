@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
         if (s.On(Setting.VSync)) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Renderer.FogScale = FogScaleOf[s[Setting.Quality]];
         Renderer.SceneryOfThree = SceneryOfThreeOf[s[Setting.Quality]];
+        Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
         input.Bindings = s.Bindings;
         input.SteeringSensitivity = s.Fraction(Setting.SteeringSensitivity);
         input.StickDeadZone = s.Fraction(Setting.PadDeadZone);
@@ -90,10 +91,19 @@ public sealed partial class DesktopHost
         ApplyWindow(settings);
     }
 
+    int shownFps = -1;
+    string fpsText = "";
+
+    /// <summary>The frame rate in the bottom right corner, sized to the window; the text is made only when it changes.</summary>
     void DrawFps(int width, int height)
     {
         if (settings == null || !settings.On(Setting.ShowFps)) return;
-        Raylib.DrawFPS(width - 100, height - 28);
+        int fps = Raylib.GetFPS();
+        if (fps != shownFps) { shownFps = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
+        int size = Math.Max(18, height / 28);
+        int w = Raylib.MeasureText(fpsText, size);
+        Raylib.DrawRectangle(width - w - size, height - size * 2, w + size / 2 + size / 4, size + size / 2, new Color(0, 0, 0, 150));
+        Raylib.DrawText(fpsText, width - w - size * 3 / 4, height - size * 2 + size / 4, size, Color.White);
     }
 
     static string? ReadSmallFile(string path)

@@ -46,6 +46,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
     public SynthAudio Audio { get; }
     public DesktopDevice Device { get; }
     public int FramesDrawn { get; private set; }
+    public const string FirstFrameLine = "First frame drawn";
+    readonly System.Diagnostics.Stopwatch opened = new();
     /// <summary>The world's ticks: display frames of any length become ticks of 1/60 s (docs/architecture.md).</summary>
     public FixedStep Step => step;
 
@@ -64,6 +66,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         RaylibLog.Opening(true);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         RaylibLog.Opening(false);
+        opened.Start();
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is there a display? Under CI use xvfb-run).");
         Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -150,7 +153,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
         for (int i = 0; i < captures.Count; i++) SaveScreen(captures[i]);
         captures.Clear();
         Raylib.EndDrawing();
-        FramesDrawn++;
+        // Scripts and the window tests wait for this line: from here the game answers input.
+        if (FramesDrawn++ == 0) log.Info($"{FirstFrameLine} {opened.Elapsed.TotalMilliseconds:0} ms after the window opened");
         return saved;
     }
 
@@ -190,6 +194,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         Audio.Dispose();
+        Widgets.Dispose();
         Text.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

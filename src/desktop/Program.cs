@@ -17,7 +17,8 @@ public static class Program
         var options = read.Options!;
 
         var scenes = Scenes();
-        var sceneName = options.Scene ?? GameSetup.FirstScene;
+        // Headless, nobody sees a splash: soaks and tools start in the menu.
+        var sceneName = options.Scene ?? (options.Headless ? MainMenuScene.Name : GameSetup.FirstScene);
         if (scenes.Get(sceneName) == null) return BadUsage($"--scene: there is no scene named '{sceneName}' (scenes: {SceneList(scenes)})");
 
         var folders = DataFolders.Resolve(options.DataDir);

@@ -17,26 +17,31 @@ static class Child
     [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
     const int SigTerm = 15, SigKill = 9;
 
-    /// <summary>Starts <paramref name="psi"/> with its output read as it comes.</summary>
-    public static (Process Process, Task<string> Out, Task<string> Err) Start(ProcessStartInfo psi)
+    /// <summary>Starts <paramref name="psi"/> with its output read as it comes; <paramref name="errorLine"/> sees each line of its error output.</summary>
+    public static (Process Process, Task<string> Out, Task<string> Err) Start(ProcessStartInfo psi, Action<string>? errorLine = null)
     {
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");
-        return (p, Drain(p.StandardOutput), Drain(p.StandardError));
+        return (p, Drain(p.StandardOutput), Drain(p.StandardError, errorLine));
     }
 
     /// <summary>
     /// Reads a pipe to its end on a thread of its own. A pipe read blocks its thread for the child's whole life, and
     /// on the shared thread pool a few of them starve the tests running beside it for seconds.
     /// </summary>
-    static Task<string> Drain(StreamReader reader)
+    static Task<string> Drain(StreamReader reader, Action<string>? eachLine = null)
     {
         var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
-            try { done.SetResult(reader.ReadToEnd()); }
+            try
+            {
+                var all = new System.Text.StringBuilder();
+                while (reader.ReadLine() is { } line) { all.AppendLine(line); eachLine?.Invoke(line); }
+                done.SetResult(all.ToString());
+            }
             catch (Exception e) { done.SetException(e); }
         }) { IsBackground = true, Name = "child output" }.Start();
         return done.Task;

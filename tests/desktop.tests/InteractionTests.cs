@@ -96,22 +96,24 @@ public class InteractionTests
             var shot = dir.File("after.png");
             var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet");
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
-            foreach (var a in new[] { "--scene", "demo", "--frames", "300", "--screenshot", shot, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--scene", "demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.File("data") }) psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = $":{display}";
-            var (game, _, err) = Child.Start(psi);
+            using var drawing = new ManualResetEventSlim();
+            var (game, _, err) = Child.Start(psi, line => { if (line.Contains(DesktopHost.FirstFrameLine, StringComparison.Ordinal)) drawing.Set(); });
             using (game)
             {
                 try
                 {
                     var xdo = $":{display}";
-                    // The window is up when xdotool finds it; a game that died first is reported, not waited on.
+                    // Act once the game draws (and so reads input), however long a busy machine takes to get there.
+                    if (!drawing.Wait(TimeSpan.FromSeconds(90)) || game.HasExited)
+                        Assert.Fail($"the demo drew no frame (exit {(game.HasExited ? game.ExitCode : -1)}): {Finished(err)}");
                     var found = Xdo(xdo, "search", "--sync", "--name", "Tarnwick");
-                    if (found.ExitCode != 0 || game.HasExited)
-                        Assert.Fail($"the demo's window never appeared (exit {(game.HasExited ? game.ExitCode : -1)}): {Finished(err)}");
-                    Thread.Sleep(700);
+                    if (found.ExitCode != 0) Assert.Fail($"xdotool found no window: {found.Err}");
+                    Thread.Sleep(300);
                     act(xdo);
-                    Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the demo did not finish in 60 s");
+                    Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the demo did not finish in 120 s");
                     game.WaitForExit();
                     if (game.ExitCode != 0) Assert.Fail(Finished(err));
                 }

@@ -65,3 +65,44 @@ public sealed class SmallDiskTheoryAttribute : TheoryAttribute
 {
     public SmallDiskTheoryAttribute() { if (SmallDisk.Unavailable.Value is { } why) Skip = why; }
 }
+
+/// <summary>
+/// A theory run as the unprivileged user "nobody" (setpriv), for permission errors that root never meets. Skipped,
+/// saying why, where the tests are not root, setpriv is missing, or nobody cannot run the game from here.
+/// </summary>
+public sealed class AsAnotherUserTheoryAttribute : TheoryAttribute
+{
+    public AsAnotherUserTheoryAttribute() { if (AsAnotherUserAttribute.Unavailable.Value is { } why) Skip = why; }
+}
+
+static class AsAnotherUserAttribute
+{
+    const string Setpriv = "/usr/bin/setpriv";
+
+    public static readonly Lazy<string?> Unavailable = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return "Needs root, to run the game as another user.";
+        if (!File.Exists(Setpriv)) return "Needs setpriv (util-linux).";
+        var r = Run(["--help"]);
+        return r.ExitCode == 0 ? null : $"The user nobody cannot run the game from {AppContext.BaseDirectory} (exit {r.ExitCode}).";
+    });
+
+    /// <summary>Runs tarnwick as nobody, no display.</summary>
+    public static Launch.Result Run(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(Setpriv) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "/usr/bin/dotnet");
+        psi.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "tarnwick.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment["HOME"] = System.IO.Path.GetTempPath();
+        psi.Environment["DOTNET_CLI_HOME"] = System.IO.Path.GetTempPath();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120))) { p.Kill(); throw new TimeoutException("tarnwick as nobody did not finish"); }
+        p.WaitForExit();
+        return new Launch.Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

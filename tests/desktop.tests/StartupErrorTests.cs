@@ -56,6 +56,28 @@ public class StartupErrorTests
         }
     }
 
+    [AsAnotherUserTheory]
+    [InlineData("600", "permission denied")] // the file cannot be read at all
+    [InlineData("644", "read-only")]         // it can be read but not saved: SQLite would quietly open it read-only
+    public void A_profile_file_without_permissions_is_one_line_and_exit_1_and_is_left_alone(string mode, string fragment)
+    {
+        if (OperatingSystem.IsWindows()) return; // the attribute skips it there
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using (var store = SqlitePrefStore.Open(data, new Log())) store.SetInt(ProfileKeys.GameLifeTimeCoins, 1042);
+        var profile = Path.Combine(data, SqlitePrefStore.FileName);
+        var before = File.ReadAllBytes(profile);
+        File.SetUnixFileMode(profile, (UnixFileMode)Convert.ToInt32(mode, 8));
+        // The folder and the lock are the player's to write; only the profile file is not.
+        foreach (var folder in new[] { dir.Path, data })
+            File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("777", 8));
+        File.SetUnixFileMode(Path.Combine(data, SqlitePrefStore.LockFileName), (UnixFileMode)Convert.ToInt32("666", 8));
+
+        AssertOneLineExit1(AsAnotherUserAttribute.Run(["--headless", "--scene", MainMenuScene.Name, "--frames", "5", "--data-dir", data]), fragment);
+        Assert.Equal(before, File.ReadAllBytes(profile));
+        Assert.Empty(Directory.GetFiles(data, "profile.damaged-*"));
+    }
+
     [Fact]
     public void A_top_down_map_that_cannot_be_written_fails_the_run_with_exit_1()
     {

@@ -51,4 +51,66 @@ public class AccessibilityTests
         Assert.Equal(0, normal.Prefs.GetInt(ProfileKeys.HighScoreSlowerGame));
         Assert.Equal(GameControllerCowBoy.DuringGameCurrentScore, normal.Prefs.GetInt(ProfileKeys.HighScore));
     }
+
+    [Fact]
+    public void TheColourSafePaletteDrawsEveryHazardInTwoTonesOfOneAxisAndLeavesTheRestAlone()
+    {
+        var host = new HeadlessHost(2, GameSetup.Scenes());
+        host.World.MakeCurrent();
+        int trimmed = 0;
+        foreach (var template in new[] { HazardTemplates.LogPile, HazardTemplates.Gate1, HazardTemplates.Wagon, HazardTemplates.Barrels,
+                                         HazardTemplates.CactusClump, HazardTemplates.HayCart, BanditTemplates.Bandit1, BanditTemplates.Bandit5 })
+        {
+            // Copies hang under their road piece, as the generator places them.
+            var piece = host.World.CreateObject("RoadPiece(Clone)");
+            var copy = host.World.Create(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, piece.Placement);
+            var shapes = new List<Shape>();
+            copy.GetComponentsInChildren(shapes, includeHidden: true);
+            Assert.NotEmpty(shapes);
+            bool deep = false, bright = false;
+            foreach (var s in shapes)
+            {
+                var c = ColourSafePalette.Recolour(s.Object, s.Color);
+                Assert.True(c == ColourSafePalette.Deep.WithAlpha(s.Color.A) || c == ColourSafePalette.Bright.WithAlpha(s.Color.A), $"{template.Name}: {c}");
+                deep |= c.R == ColourSafePalette.Deep.R;
+                bright |= c.R == ColourSafePalette.Bright.R;
+            }
+            // Dark bodies against the sand road, most with light trims that tell their shapes apart.
+            Assert.True(deep, $"{template.Name} has a deep body");
+            if (bright) trimmed++;
+        }
+        Assert.True(trimmed >= 6, $"{trimmed} of 8 hazards keep light trims");
+        var road = host.World.CreateObject("RoadSurface");
+        var dirt = new Rgba(0.6f, 0.4f, 0.25f);
+        road.Add(new Shape(ShapeKind.Box, dirt, System.Numerics.Vector3.One));
+        Assert.Equal(dirt, ColourSafePalette.Recolour(road, dirt));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AudioCuesWarnOfACornerAGapAndABanditTakingAimOnceEach(bool on)
+    {
+        var run = Running(s => s.Set(Setting.AudioCues, on ? 1 : 0));
+        var cues = run.Host.Sounds.Plays;
+        int before = cues.Count;
+        int Cues(string sound, float pitch) => cues.Skip(before).Count(p => p.ObjectName == "AudioCues" && p.Sound == sound && Math.Abs(p.Pitch - pitch) < 0.01f);
+
+        run.Current();
+        PlayerMover2.TriggerAhead = true;
+        run.Frames(3);
+        AudioCues.BanditTakesAim(run.World);
+        run.Frames(1);
+        var cowboy = run.Cowboy.Placement;
+        var gap = run.World.CreateObject("FallingZone");
+        gap.Placement.Position = cowboy.Position + cowboy.Forward * (AudioCues.GapAheadMetres + 6);
+        gap.Add(new BoxVolume { Size = new System.Numerics.Vector3(10, 2, 10), IsTrigger = true });
+        gap.AddComponent<EmptyGround>();
+        run.Seconds(0.8f);
+
+        int expected = on ? 1 : 0;
+        Assert.Equal(expected, Cues("click", AudioCues.CornerPitch));
+        Assert.Equal(expected, Cues("gem", AudioCues.AimPitch));
+        Assert.Equal(expected, Cues("click", AudioCues.GapPitch));
+    }
 }

@@ -281,6 +281,80 @@ public class AfterDeathTests
         Assert.True(ObstaclesGeneratorScript.TooLate(gunman, speed, cowboy, north, new Vector3(10, 0, 10), east));
     }
 
+    // ---------------------------------------------------------------- the autopilot plays on
+
+    [Theory]
+    [InlineData(10, 300, "gems")]        // it can pay: gems
+    [InlineData(0, 300, "video")]        // it cannot, and the video is offered
+    [InlineData(0, 4200, "again")]       // neither: a new run
+    public void The_autopilot_revives_with_gems_else_a_video_else_runs_again(int gems, int score, string expected)
+    {
+        var s = new DeathStage(before: w =>
+        {
+            GameSetup.Options(w).Bot = true;
+            w.Prefs.SetInt(ProfileKeys.HighScore, 6000);
+        });
+        s.Die(score, gems);
+        s.Menu.RespawnByVideosTimeGap = 1000;
+        Assert.Equal(1, RunRecord.Of(s.W).Deaths);
+        var cowboy = s.Runner.Object;
+        s.Host.RunUntil(() => !s.MenuShown && s.W.Time.TimeScale > 0 || cowboy.IsRemoved, 20);
+        s.Host.RunSeconds(1);
+        var record = RunRecord.Of(s.W);
+        switch (expected)
+        {
+            case "gems": Assert.True(gems > s.Gems); Assert.Equal(1, record.Revivals); break;
+            case "video": Assert.Equal(["Respawn by videos/2"], s.Events()); Assert.Equal(1, record.Revivals); break;
+            case "again": Assert.True(cowboy.IsRemoved); Assert.Equal(2, record.Runs); break;
+        }
+        Assert.Equal(1, record.Deaths);
+        // An interstitial may come with the new run: the autopilot closes it once it may, and time runs.
+        s.Host.RunUntil(() => s.W.Time.TimeScale > 0, 20);
+        Assert.Null(s.W.Find(OfflineAdPanel.ObjectName));
+    }
+
+    [Fact]
+    public void An_autopilot_told_to_stop_at_death_leaves_the_menu_up()
+    {
+        var s = new DeathStage(before: w => { GameSetup.Options(w).Bot = true; GameSetup.Options(w).BotStopsAtDeath = true; });
+        s.Die(300, gems: 10);
+        s.Host.RunSeconds(5);
+        Assert.True(s.MenuShown);
+        Assert.Equal(10, s.Gems);
+    }
+
+    [Fact]
+    public void The_autopilot_plays_on_past_its_deaths_and_the_summary_says_how_the_run_went()
+    {
+        var host = new HeadlessHost(12, GameSetup.Scenes()) { ErrorsExpected = false };
+        var w = host.World;
+        GameSetup.Prepare(w, new GameOptions { Bot = true });
+        host.Load("m1");
+        host.RunFrames(60 * 90);
+        var record = RunRecord.Of(w);
+        Assert.True(record.Deaths >= 1, "seed 12 dies in its first 12 s");
+        Assert.True(w.Time.Now > 60, $"the run stood still at {w.Time.Now:0.0} s");
+        var line = RunRecord.Summary(w, 60 * 90, 1.5);
+        Assert.StartsWith("summary frames=5400 game_s=", line);
+        foreach (var key in new[] { "pieces=", "deaths=", "revivals=", "first_death_s=", "score=", "coins=", "kills=", "sim_fps=3600" })
+            Assert.Contains(" " + key, line);
+        Assert.Contains($" deaths={record.Deaths}", line);
+        Assert.DoesNotContain("\n", line);
+        foreach (var pair in line.Split(' ')[1..]) Assert.Matches(@"^[a-z_.]+=[0-9.]+$", pair);
+    }
+
+    [Fact]
+    public void The_summary_leaves_out_the_first_death_when_there_was_none()
+    {
+        var host = new HeadlessHost(3, GameSetup.Scenes());
+        host.Load("m1");
+        host.RunFrames(10);
+        var line = RunRecord.Summary(host.World, 10, 0.01);
+        Assert.Contains(" deaths=0 ", line);
+        Assert.DoesNotContain("first_death_s", line);
+        Assert.DoesNotContain("deaths.", line);
+    }
+
     // ---------------------------------------------------------------- rewards reported late
 
     [Fact]

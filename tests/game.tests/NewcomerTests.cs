@@ -143,10 +143,12 @@ public class NewcomerTests
         Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
         Keep(run);
 
-        // Steering in the second run; the third run is the last that shows the bar.
+        // Steering in the second run; the third run is the last that shows the bar. Fire was used: no fire hint.
         run = Start();
         run.Frames(2);
         Assert.Equal("S slide   Left/Right turn   A/D steer   Esc pause", HintOf(run).Text);
+        run.Host.RunUntil(() => run.Controller.TutorialTapIcon!.ActiveSelf || run.Now > 4f);
+        Assert.False(run.Controller.TutorialTapIcon!.ActiveSelf);
         run.Input().Acceleration = new Vector3(0.6f, 0, 0);
         run.Frames(2);
         Assert.Equal("S slide   Left/Right turn   Esc pause", HintOf(run).Text);

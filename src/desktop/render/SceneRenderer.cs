@@ -44,6 +44,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Of every three pieces' desert dressing ("Scenery" objects), how many are drawn (1 to 3).</summary>
     public int SceneryOfThree { get; set; } = 3;
     public const string SceneryObjectName = "Scenery";
+    /// <summary>When set, gives the colour each shape is drawn in (the colour-safe hazards), from its object and own colour.</summary>
+    public Func<SceneObject, Rgba, Rgba>? Recolour { get; set; }
     public float Blend { get; set; } = 1f;
 
     public SceneRenderer()
@@ -181,7 +183,8 @@ public sealed class SceneRenderer : IDisposable
                 if (!frustum.SphereVisible(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance) { culled++; continue; }
                 drawn++;
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
-                var look = new Look(Pack(s.Color), s.Emissive, s.Color.A < 0.999f);
+                var color = Recolour == null ? s.Color : Recolour(o, s.Color);
+                var look = new Look(Pack(color), s.Emissive, color.A < 0.999f);
                 switch (s.Kind)
                 {
                     case ShapeKind.Capsule: AddCapsule(m, ax, ay, az, lx, ly, lz, detail, look); break;

@@ -5,7 +5,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The autopilot plays on after a death, through the death menu's own buttons: it revives with gems while it can
 /// pay, otherwise with a video while one is offered (once per death: with none loaded the menu only says so),
-/// otherwise it runs again. It watches a video to its end and closes full-screen ads once they may be closed.
+/// otherwise it runs again. It watches a video to its end, closes full-screen ads once they may be closed, and
+/// answers a review dialog "Not now".
 /// <see cref="GameOptions.BotStopsAtDeath"/> leaves the menu to the player (tests that want the first death).
 /// </summary>
 public sealed partial class CowboyAutopilot
@@ -32,6 +33,8 @@ public sealed partial class CowboyAutopilot
             if (ad.Rewarded ? ad.RewardEarned : ad.CanClose) ad.Close();
             return true;
         }
+        // The review dialog a death may bring up: "Not now".
+        if (World.Find(OfflineReviewPanel.ObjectName)?.GetComponent<OfflineReviewPanel>() is { } review) { review.Close(); return true; }
         var menuObject = controller!.DeathContainer;
         if (menuObject is not { ActiveInHierarchy: true }) { menuSeenAt = -1; videoTried = false; return false; }
         var menu = menuObject.GetComponent<PlayerDieMenuScript>();

@@ -284,6 +284,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
     IEnumerator<Wait> TapTutorial()
     {
         yield return Wait.Seconds(TapTutorialDelay);
+        // A player who has fired before needs no fire hint.
+        if (((TutorialActions)Prefs.GetInt(ProfileKeys.TutorialActionsUsed) & TutorialActions.Fire) != 0) yield break;
         TutorialTapIcon?.SetActive(true);
         yield return Wait.Seconds(TapShown);
         TutorialTapIcon?.SetActive(false);

@@ -19,6 +19,10 @@ public sealed class TutorialHints : Behaviour
     public const float SteerReading = 0.3f;
 
     public TextWidget? Hint;
+    /// <summary>The bar's widest, reference pixels (all six hints), and its margin round the text.</summary>
+    public float MaxWidth = 740, Padding = 24;
+    /// <summary>A character's advance as a share of the font size, for the bar to fit what is left of its text.</summary>
+    const float CharAdvance = 0.47f;
     TutorialActions used;
 
     protected override void BeforeFirstFrame()
@@ -31,7 +35,7 @@ public sealed class TutorialHints : Behaviour
             return;
         }
         Prefs.SetInt(ProfileKeys.TutorialRuns, runs + 1);
-        if (Hint != null) Hint.Text = Text(used);
+        Show(Text(used));
     }
 
     protected override void EveryFrame()
@@ -43,7 +47,17 @@ public sealed class TutorialHints : Behaviour
         used = now;
         Prefs.SetInt(ProfileKeys.TutorialActionsUsed, (int)used);
         if (used == TutorialActions.All) Object.SetActive(false);
-        else if (Hint != null) Hint.Text = Text(used);
+        else Show(Text(used));
+    }
+
+    /// <summary>Sets the text and fits the bar round it: fewer hints left, a shorter bar.</summary>
+    void Show(string text)
+    {
+        if (Hint == null) return;
+        Hint.Text = text;
+        float width = MathF.Min(MaxWidth, text.Length * Hint.FontSize * CharAdvance + Padding);
+        Hint.Size = new System.Numerics.Vector2(width - Padding / 2, Hint.Size.Y);
+        if (Object.GetComponent<Panel>() is { } bar) bar.Size = new System.Numerics.Vector2(width, bar.Size.Y);
     }
 
     /// <summary>The bar's text: the keys of every action not in <paramref name="used"/>, then the pause key.</summary>

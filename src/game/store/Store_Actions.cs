@@ -39,6 +39,8 @@ public sealed class Store_Actions : Behaviour, IRewardedVideoStore
         ProfileKeys.GreenGems, ProfileKeys.Bullets,
     ];
     const int Coins = 0, HeadStarts = 1, Shields = 2, Gems = 3, Bullets = 4;
+    /// <summary>The picture that flies to each balance.</summary>
+    public static readonly string[] BalancePictures = ["coin", "star", "shield", "gem", "bullet"];
 
     /// <summary>A coin purchase: price, what it adds, the flight's target and time, its routine and event.</summary>
     public readonly record struct CoinGood(int Price, int Balance, int Amount, float Seconds, string Routine, string Event);
@@ -188,6 +190,7 @@ public sealed class Store_Actions : Behaviour, IRewardedVideoStore
         inFlight[balance] += amount;
         if (particleEffect != null)
         {
+            if (particleEffect.GetComponent<ImageWidget>() is { } image) image.Picture = BalancePictures[balance];
             particleEffect.Placement.LocalPosition = ToLayer(from);
             particleEffect.SetActive(true);
             World.Tweens.MoveLocal(particleEffect.Placement, ToLayer(to), seconds);

@@ -22,6 +22,7 @@ public sealed class OfflineAdPanel : Behaviour
     float openedAt, length;
     int shownSeconds = -1;
     bool holdsClock, closed;
+    Selectable? focusBefore;
     float heldScale;
 
     public bool Rewarded { get; private set; }
@@ -79,6 +80,7 @@ public sealed class OfflineAdPanel : Behaviour
             panel.heldScale = w.Time.TimeScale;
             w.Time.TimeScale = 0;
         }
+        panel.focusBefore = w.Ui.Focused;
         w.Ui.Focus(null);
         panel.Refresh();
         return panel;
@@ -150,9 +152,13 @@ public sealed class OfflineAdPanel : Behaviour
     void End()
     {
         closed = true;
-        if (holdsClock) Time.TimeScale = heldScale;
+        // A scale the game set since the panel last held the clock (a revival paid by this video, earlier in this
+        // frame) is the game's latest wish.
+        if (holdsClock) Time.TimeScale = Time.TimeScale != 0 ? Time.TimeScale : heldScale;
         if (network!.Showing == this) network.Showing = null;
         Remove(Object);
+        // A keyboard player goes on from the button that asked for the ad (when it is still there).
+        if (focusBefore is { Enabled: true, Interactable: true } f && !f.Object.IsRemoved && f.Object.ActiveInHierarchy) World.Ui.Focus(f);
     }
 
     protected internal override void Removed()

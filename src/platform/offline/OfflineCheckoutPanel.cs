@@ -18,6 +18,7 @@ public sealed class OfflineCheckoutPanel : Behaviour
     OfflinePurchaseService? service;
     Product? product;
     Button? buy, cancel;
+    Selectable? focusBefore;
     bool answered;
 
     public Product Product => product!;
@@ -40,7 +41,7 @@ public sealed class OfflineCheckoutPanel : Behaviour
         Text(card, "OfflineCheckoutPrice", product.Metadata.LocalizedPriceString, 46, Paper, new(0, 140));
         Text(card, "OfflineCheckoutNote", "No money changes hands in the offline store.", 20, Paper.WithAlpha(0.55f), new(0, 200));
 
-        var panel = root.Add(new OfflineCheckoutPanel { service = service, product = product });
+        var panel = root.Add(new OfflineCheckoutPanel { service = service, product = product, focusBefore = w.Ui.Focused });
         panel.buy = MakeButton(card, BuyButtonName, "Buy", Blue, new(110, -28), panel.Buy);
         panel.cancel = MakeButton(card, CancelButtonName, "Cancel", Rgba.Hex(0x3A4048), new(-110, -28), panel.Cancel);
         w.Ui.Focus(panel.buy);
@@ -86,6 +87,8 @@ public sealed class OfflineCheckoutPanel : Behaviour
         if (answered) return;
         answered = true;
         Remove(Object);
+        // The keyboard player goes on from the button that opened the checkout.
+        if (focusBefore is { Enabled: true, Interactable: true } && focusBefore.Object.ActiveInHierarchy) World.Ui.Focus(focusBefore);
         service!.Answered(product!, bought);
     }
 

@@ -132,8 +132,10 @@ public sealed partial class SqlitePrefStore
             c.Open();
             ReadAndCheck(c, into, resets);
             SqliteDurability.Apply(c);
-            // Profiles from before generations get one now; a write here also proves the file can be saved.
+            // Profiles from before generations get one now. Every open writes once, so a file that cannot be saved (a
+            // read-only file or folder: SQLite quietly opens those read-only) stops the start instead of the progress.
             if (Generation(c) == null) SetMeta(c, "generation", NewGeneration());
+            SetMeta(c, "opened_utc", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             return c;
         }
         catch (SqliteException e) when (IsDamage(e))

@@ -188,7 +188,14 @@ public sealed class UiSystem
         else if (arrows && Down(input, Key.Up, Key.PadUp, ref used)) move = -1;
         else if (modal && Focused == null && Down(input, Key.Right, Key.PadRight, ref used)) move = 1;
         else if (modal && Focused == null && Down(input, Key.Left, Key.PadLeft, ref used)) move = -1;
-        if (move != 0) { MoveFocus(move); input.Consume(used); return; }
+        if (move != 0)
+        {
+            MoveFocus(move);
+            input.Consume(used);
+            // Typing right after Tab can land in the same frame: it belongs to the field now focused.
+            if (Focused is TextField next) next.Type(input.TypedText);
+            return;
+        }
 
         if (Focused == null) return;
         if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }

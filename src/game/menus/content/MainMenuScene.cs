@@ -69,7 +69,7 @@ public static class MainMenuScene
 
         // The controller goes on last, so that its creation (the grant, hiding the leaderboard props) sees every field set.
         controllerObject.Add(menu);
-        ProfileNoticeContent.Build(canvas, menu);
+        ProfileNoticeContent.Build(w, menu);
         w.Ui.ArrowsNavigate = true;
         w.Ui.Focus(menu.StartButton);
 
@@ -188,14 +188,6 @@ public static class MainMenuScene
         return b;
     }
 
-    /// <summary>A sign post in the world behind the leaderboard board, shown with it.</summary>
-    static SceneObject BuildLeaderboardProps(World w)
-    {
-        var props = w.CreateObject("LeaderboardSceneObject");
-        w.CreateObject("LeaderboardPost", props.Placement).At(new Vector3(-9, 2.5f, 14))
-            .Add(new Shape(ShapeKind.Box, Rgba.Hex(0x6B4423), new Vector3(0.5f, 5, 0.5f)));
-        w.CreateObject("LeaderboardSign", props.Placement).At(new Vector3(-9, 4.5f, 14))
-            .Add(new Shape(ShapeKind.Box, Rgba.Hex(0x8B5A2B), new Vector3(4, 1.5f, 0.3f)));
-        return props;
-    }
+    /// <summary>The scene content shown with the leaderboard (the leaderboard screen may dress it); empty here.</summary>
+    static SceneObject BuildLeaderboardProps(World w) => w.CreateObject("LeaderboardSceneObject");
 }

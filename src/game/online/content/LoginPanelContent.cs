@@ -4,8 +4,8 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The login panel of the main menu, in the top right corner: the menu's "Log in" button while logged out; the
-/// player's picture and name (the name button, which opens the leaderboard) and "Log out" while logged in.
+/// The login panel of the main menu, in the top right corner: the menu's "Log in" button while logged out; "Log out"
+/// with the player's picture and name under it (the name button, which opens the leaderboard) while logged in.
 /// </summary>
 public static class LoginPanelContent
 {
@@ -20,9 +20,9 @@ public static class LoginPanelContent
         var login = w.Find("FBLoginButton");
         var logout = w.Find("FBLogOutButton");
         var nameButton = MenuKit.Button(main, NameButtonName, "", () => menu.LeaderBoardButtonClicked(), NameButtonSize,
-                                        new Vector2(-206, 24), anchor: new(1, 0), color: MenuKit.Plank);
+                                        new Vector2(-24, 86), anchor: new(1, 0), color: MenuKit.Plank);
         var picture = MenuKit.Picture(nameButton.Object, PictureName, MainMenu.NoProfilePicture, new(42, 42), new Vector2(8, 0), anchor: new(0, 0.5f));
-        var name = MenuKit.Text(nameButton.Object, NameTextName, MainMenu.LoggedOutName, 24, new(290, 44), new Vector2(58, 0),
+        var name = MenuKit.Text(nameButton.Object, NameTextName, MainMenu.LoggedOutName, 24, new(284, 44), new Vector2(58, 0),
                                 anchor: new(0, 0.5f), align: TextAlign.Left);
         nameButton.Object.SetActive(false);
         logout?.SetActive(false);

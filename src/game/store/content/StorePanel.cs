@@ -67,7 +67,7 @@ public static class StorePanel
         store.NotEnoghCoinsText = noticeText;
 
         // The sparkle flies over the whole board, in the board's own coordinates (top left origin).
-        store.particleEffect = MenuKit.Picture(board, "StoreParticleEffect", "star", new(54, 54), Vector2.Zero, new(0, 0), MenuKit.Gold).Object;
+        store.particleEffect = MenuKit.Picture(board, "StoreParticleEffect", "star", new(58, 58), Vector2.Zero, new(0, 0)).Object;
         var sparkle = store.particleEffect.GetComponent<ImageWidget>()!;
         sparkle.Pivot = new(0.5f, 0.5f);
         store.FlightLayer = board.GetComponent<Widget>();
