@@ -194,6 +194,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         Audio.Dispose();
+        Widgets.Dispose();
         Text.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

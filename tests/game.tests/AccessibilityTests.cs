@@ -85,4 +85,32 @@ public class AccessibilityTests
         road.Add(new Shape(ShapeKind.Box, dirt, System.Numerics.Vector3.One));
         Assert.Equal(dirt, ColourSafePalette.Recolour(road, dirt));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AudioCuesWarnOfACornerAGapAndABanditTakingAimOnceEach(bool on)
+    {
+        var run = Running(s => s.Set(Setting.AudioCues, on ? 1 : 0));
+        var cues = run.Host.Sounds.Plays;
+        int before = cues.Count;
+        int Cues(string sound, float pitch) => cues.Skip(before).Count(p => p.ObjectName == "AudioCues" && p.Sound == sound && Math.Abs(p.Pitch - pitch) < 0.01f);
+
+        run.Current();
+        PlayerMover2.TriggerAhead = true;
+        run.Frames(3);
+        AudioCues.BanditTakesAim(run.World);
+        run.Frames(1);
+        var cowboy = run.Cowboy.Placement;
+        var gap = run.World.CreateObject("FallingZone");
+        gap.Placement.Position = cowboy.Position + cowboy.Forward * (AudioCues.GapAheadMetres + 6);
+        gap.Add(new BoxVolume { Size = new System.Numerics.Vector3(10, 2, 10), IsTrigger = true });
+        gap.AddComponent<EmptyGround>();
+        run.Seconds(0.8f);
+
+        int expected = on ? 1 : 0;
+        Assert.Equal(expected, Cues("click", AudioCues.CornerPitch));
+        Assert.Equal(expected, Cues("gem", AudioCues.AimPitch));
+        Assert.Equal(expected, Cues("click", AudioCues.GapPitch));
+    }
 }

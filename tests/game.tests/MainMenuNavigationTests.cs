@@ -116,3 +116,57 @@ public class MainMenuNavigationTests
         Assert.Null(host.World.Find("LeaderboardSceneObject"));
     }
 }
+
+public class MainMenuHandlerTests
+{
+    static List<(string Message, string Id)> Events(MenuStage m)
+    {
+        var list = new List<(string, string)>();
+        foreach (var e in OfflineServices.Analytics(m.World).Events) list.Add((e.Parameters[0].Value, e.Parameters[1].Value));
+        return list;
+    }
+
+    [Theory]
+    [InlineData("UpgradeButton", "101")]
+    [InlineData("StoreButton", "102")]
+    [InlineData("LeaderBoardShareButton", "1066")]
+    [InlineData("FBLoginButton", "107")]
+    [InlineData("StartButton", "100")]
+    public void EachButtonLogsItsEvent(string button, string id)
+    {
+        var m = new MenuStage();
+        if (button == "LeaderBoardShareButton") m.Click("LeaderBoardButton");
+        m.World.Find(button)!.Require<Button>().Click();
+        m.Host.RunFrame();
+        Assert.Contains(Events(m), e => e.Id == id);
+    }
+
+    [Fact]
+    public void TheLeaderboardLogsWhetherLoggedInThenItsOwnEvent()
+    {
+        var m = new MenuStage();
+        m.Click("LeaderBoardButton");
+        var ids = Events(m).Select(e => e.Id).ToList();
+        Assert.Equal(["105", "106"], ids.Where(i => i is "104" or "105" or "106"));
+        Assert.Contains(m.Host.Log.Lines, l => l.Text == "else part -> FacebookAndPlayFabManager.Instance.CheckLogIn: False");
+    }
+
+    [Fact]
+    public void QuitLogsBeforeItEndsThePrivacyPolicyOpensOnlyWebAddressesAndPTakesOneShotAPress()
+    {
+        var m = new MenuStage();
+        m.Click("PrivacyPolicyButton");
+        Assert.Equal([BuildSettings.Of(m.World).PrivacyPolicyAddress], m.Host.Device.OpenedAddresses);
+        BuildSettings.Of(m.World).PrivacyPolicyAddress = "file:///etc/passwd";
+        m.Click("PrivacyPolicyButton");
+        Assert.Single(m.Host.Device.OpenedAddresses);
+
+        m.Host.Tap(Key.P);
+        m.Host.RunFrames(5);
+        Assert.Single(m.Host.Device.Captures);
+
+        m.Click("QuitButton");
+        Assert.True(m.World.QuitRequested);
+        Assert.Equal(("MainMenu Quit button clicked", "001"), Events(m)[^1]);
+    }
+}

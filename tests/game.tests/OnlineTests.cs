@@ -313,4 +313,19 @@ public class OnlineTests
         Assert.Null(review.Showing);
         Assert.Equal(1, s.Host.Log.Count("RequestInnAppReview: has started"));
     }
+
+    [Fact]
+    public void A_picture_given_only_as_pixels_is_shown_by_a_name_the_host_looks_up()
+    {
+        using var s = new OnlineStage(onDisk: false, social: o => o.PixelPictures = true);
+        s.LogIn();
+        var name = s.Manager.FacebookUserPictureSprite;
+        Assert.StartsWith(ServicePictures.Prefix, name);
+        var picture = ServicePictures.Of(s.W).Get(name)!;
+        Assert.Equal(FacebookAndPlayFabManager.PictureWidth, picture.Width);
+        Assert.Equal("", ImageUtils.CreateSprite(picture, new UiRect(0, 0, 400, 400), System.Numerics.Vector2.Zero)); // outside the texture
+        for (int i = 0; i < ServicePictures.Capacity; i++) ServicePictures.Of(s.W).NameOf(new ServicePicture(1, 1, new byte[4]));
+        Assert.Null(ServicePictures.Of(s.W).Get(name));     // the oldest go; the count stays bounded
+        Assert.Equal(ServicePictures.Capacity, ServicePictures.Of(s.W).Count);
+    }
 }

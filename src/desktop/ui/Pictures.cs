@@ -9,9 +9,10 @@ namespace Tarnwick.Desktop.Ui;
 /// "shield", "magnet", "bullet", "star" (head start), "tick", "lock", the shop's "pearl", "tonic", "booster" (score
 /// booster), "gift" and "cycle", the sound panel's "music", "speaker" and "mute", and "avatar:NAME" (a coloured disc with the
 /// name's initials). An empty name is a plain tinted rectangle (bars, dimmers); an unknown name draws a neutral
-/// placeholder and logs one warning.
+/// placeholder and logs one warning. "picture:N" is a service's picture (<see cref="ServicePictures"/>), drawn from a
+/// texture made when it is first shown and unloaded once the world no longer keeps it.
 /// </summary>
-public sealed class Pictures
+public sealed class Pictures : IDisposable
 {
     public static readonly string[] Names =
         ["coin", "gem", "shield", "magnet", "bullet", "star", "tick", "lock", "pearl", "tonic", "booster", "gift", "cycle", "music", "speaker", "mute"];
@@ -25,6 +26,42 @@ public sealed class Pictures
     sealed class Avatar { public string Initials = ""; public Color Background; }
 
     public Pictures(TextRenderer text, Log log) { this.text = text; this.log = log; }
+
+    /// <summary>Where "picture:N" names are looked up (the world being drawn).</summary>
+    public ServicePictures? Source { get; set; }
+    readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    readonly List<string> gone = new();
+
+    unsafe void DrawServicePicture(string name, Box b)
+    {
+        if (!textures.TryGetValue(name, out var texture))
+        {
+            if (Source?.Get(name) is not { } picture) { Placeholder(b); return; }
+            fixed (byte* pixels = picture.Rgba.Span)
+            {
+                var image = new Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textures[name] = texture;
+            // Textures of pictures the world let go of are unloaded, so a long session's boards do not pile up.
+            if (textures.Count > ServicePictures.Capacity) Prune();
+        }
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(b.P(0, 0).X, b.P(0, 0).Y, b.S(1), b.S(1)), Vector2.Zero, 0, b.Tinted(Color.White));
+    }
+
+    void Prune()
+    {
+        gone.Clear();
+        foreach (var (key, _) in textures) if (Source?.Get(key) == null) gone.Add(key);
+        foreach (var key in gone) { Raylib.UnloadTexture(textures[key]); textures.Remove(key); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
 
     /// <summary>Draws a picture into a window rectangle, multiplied by the tint.</summary>
     public void Draw(string name, Rectangle r, Color tint)
@@ -53,6 +90,7 @@ public sealed class Pictures
             case "mute": Speaker(box, waves: false); break;
             default:
                 if (name.StartsWith(AvatarPrefix, StringComparison.Ordinal)) { DrawAvatar(name, box); break; }
+                if (name.StartsWith(ServicePictures.Prefix, StringComparison.Ordinal)) { DrawServicePicture(name, box); break; }
                 if (warned.Add(name)) log.Warning($"No picture named '{name}'; a placeholder is drawn.");
                 Placeholder(box);
                 break;

@@ -37,9 +37,13 @@ public sealed class WidgetRenderer
 
     public WidgetRenderer(TextRenderer text, Pictures pictures) { this.text = text; this.pictures = pictures; }
 
+    /// <summary>Unloads the textures made for service pictures (before the window closes).</summary>
+    public void Dispose() => pictures.Dispose();
+
     public void Draw(World world, int width, int height)
     {
         windowW = width; windowH = height;
+        pictures.Source = ServicePictures.Of(world);
         (scale, offset) = UiSystem.Fit(new Vector2(width, height));
         var order = world.Ui.DrawOrder;
         if (order.Count == 0) return;

@@ -35,6 +35,12 @@ public sealed class BotHazards
     public const float Clearance = 0.3f;
     /// <summary>Sideways speed it counts on at 60 frames a second, metres per second (a firm tilt gives about 14).</summary>
     public const float LateralSpeed = 9f;
+    /// <summary>
+    /// Metres outside the room kept round a low obstacle within which a planned pass still jumps it. The soak
+    /// (20 seeds × 10 minutes) went from 4.0 to 2.4 deaths per 100 pieces with it, most of them on the wide troughs
+    /// and flat wagons; 1.8 m did no better.
+    /// </summary>
+    public const float JumpOnNearMiss = 0.9f;
     /// <summary>Tops a jump clears and bottoms a slide passes under, metres above the road.</summary>
     public const float JumpableTop = 1.2f, SlideableBottom = 1.05f;
     /// <summary>How far ahead it plans, metres, and never more than this many seconds of running.</summary>
@@ -119,7 +125,10 @@ public sealed class BotHazards
             // The whole sweep he makes past it, from where he will be at its near edge to past its far one: clipping
             // its end is as bad as meeting it square.
             float a = At(target, t.Z0, speed), b = At(target, t.Z1 + CowboyRadius, speed);
-            if (Depth(t, MathF.Min(a, b), MathF.Max(a, b)) < Clearance * 0.5f) continue;
+            // A low one is jumped on a near miss too: the line round it is only planned, steering lags behind the
+            // plan, and a jump costs little.
+            float margin = t.Kind == Kind.Jump ? -JumpOnNearMiss : Clearance * 0.5f;
+            if (Depth(t, MathF.Min(a, b), MathF.Max(a, b)) < margin) continue;
             float near = t.Z0 - CowboyRadius;
             if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(t, speed)) { advice.Jump = true; advice.Busy = true; }
             if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }

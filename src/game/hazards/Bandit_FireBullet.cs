@@ -31,7 +31,9 @@ public sealed class Bandit_FireBullet : Behaviour
     protected override void VolumeEntered(Volume other)
     {
         // Every entry starts its own loop: a cowboy who comes back doubles the rate of fire.
-        if (other.Object.Tag == "Player") StartRoutine("StartFiring");
+        if (other.Object.Tag != "Player") return;
+        StartRoutine("StartFiring");
+        AudioCues.BanditTakesAim(World);
     }
 
     protected override void VolumeLeft(Volume other)

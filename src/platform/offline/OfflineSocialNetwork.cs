@@ -148,7 +148,7 @@ public sealed class OfflineSocialNetwork : ISocialNetwork
         if (rest.StartsWith("/picture", StringComparison.Ordinal))
         {
             int w = QueryInt(rest, "width", 50), h = QueryInt(rest, "height", 50);
-            return new SocialGraphResult("", false, new Dictionary<string, string> { ["id"] = who }, Portrait(who, name, w, h));
+            return new SocialGraphResult("", false, new Dictionary<string, string> { ["id"] = who }, Portrait(who, Settings.PixelPictures ? "" : name, w, h));
         }
         return Error($"'{path}' is not a query the offline network answers.");
     }
@@ -240,8 +240,8 @@ public sealed class OfflineSocialNetwork : ISocialNetwork
     }
 
     /// <summary>
-    /// The portrait the host draws by name (a disc with the rider's initials), and as pixels a plain two-tone
-    /// square coloured from the id, for hosts that draw pixels.
+    /// The portrait the host draws by name (a disc with the rider's initials; no name with pixel pictures on), and as
+    /// pixels a plain two-tone square coloured from the id, with a dark hat band.
     /// </summary>
     static ServicePicture Portrait(string id, string name, int width, int height)
     {
@@ -255,6 +255,6 @@ public sealed class OfflineSocialNetwork : ISocialNetwork
                 bool hat = y < height / 3 && x > width / 5 && x < width * 4 / 5;
                 px[i] = hat ? (byte)40 : r; px[i + 1] = hat ? (byte)28 : g; px[i + 2] = hat ? (byte)20 : b; px[i + 3] = 255;
             }
-        return new ServicePicture(width, height, px) { Name = "avatar:" + name };
+        return new ServicePicture(width, height, px) { Name = name.Length == 0 ? "" : "avatar:" + name };
     }
 }

@@ -14,6 +14,7 @@ namespace Tarnwick.Platform;
 /// fail-shares = on            # a confirmed share fails to post
 /// fail-backend = on           # every backend request fails
 /// auto-sign-in = on           # no panel: a login is answered as if the player signed in (bots, scripted runs)
+/// pixel-pictures = on         # pictures come as pixels only, as from a real network (the host makes textures)
 /// </code>
 /// </summary>
 public sealed class OfflineSocialSettings
@@ -35,6 +36,8 @@ public sealed class OfflineSocialSettings
     public bool FailBackend { get; set; }
     /// <summary>On: logins and shares are answered without a panel, as if the player confirmed them.</summary>
     public bool AutoSignIn { get; set; }
+    /// <summary>On: pictures carry pixels only, no name the host draws by itself, as a real network's do.</summary>
+    public bool PixelPictures { get; set; }
 
     const float MaxSeconds = 60f;
 
@@ -81,6 +84,7 @@ public sealed class OfflineSocialSettings
                 "fail-shares" => Flag(value, v => s.FailShares = v),
                 "fail-backend" => Flag(value, v => s.FailBackend = v),
                 "auto-sign-in" => Flag(value, v => s.AutoSignIn = v),
+                "pixel-pictures" => Flag(value, v => s.PixelPictures = v),
                 _ => Unknown(),
             };
             if (!ok) Bad(key.EndsWith("delay", StringComparison.Ordinal) ? $"needs seconds from 0 to {MaxSeconds}" : "needs on or off");

@@ -215,6 +215,9 @@ public sealed class RunSceneParts
             ShieldOffer = run.Hud.ShieldOfferButton,
         });
 
+        var cues = w.CreateObject("AudioCues");
+        cues.Add(new AudioCues { Cue = cues.Add(new SoundSource { Volume = RunTunables.AudioCuesVolume }) });
+
         run.Pause = w.CreateObject("RunPause").Add(new RunPause { GameplayInput = [run.Swipes, tap, controls] });
         run.MenuCanvas = HudPause.Build(w, run.Pause);
         run.Hud.PauseButton.OnClick = run.Pause.Pause;

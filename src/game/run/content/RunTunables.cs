@@ -36,6 +36,8 @@ public static class RunTunables
     // ---- the run controller (GameControllerCowBoy)
     /// <summary>Normal footsteps volume, 0..1.</summary>
     public const float FootstepsVolume = 0.6f;
+    /// <summary>Loudness of the accessibility sound cues (corner, gap, bandit taking aim): over the footsteps, under the music.</summary>
+    public const float AudioCuesVolume = 0.8f;
     /// <summary>Time scale applied when a run begins.</summary>
     public const float TimeScaleValue = 1f;
     /// <summary>Seconds a road piece stands before it removes itself (the track content may set its own).</summary>
