@@ -31,6 +31,14 @@ public class HudLayoutTests
         foreach (var o in new[] { gc.ShowMegaHeadStartTimmer, gc.ShowShieldTimmer, gc.ShowMagnetTimmer, gc.NewHighScore, gc.TutorialTapIcon })
             o!.SetActive(true);
         gc.MegaHeadStartGameBeggining!.RequireChild("HeadStartRefused").SetActive(true);
+        // The shop's offers and badge, as a player who owns its goods sees them.
+        var shop = run.Host.Find("ShopRunOffers").Require<ShopRunOffers>();
+        foreach (var h in shop.Holders) h!.SetActive(true);
+        shop.TonicBadge!.SetActive(true);
+        // The missions' score booster offer and the two badges of their boosts.
+        var boosts = run.Host.Find(RunBoosts.ObjectName);
+        foreach (var o in new[] { boosts.Require<RunBoosts>().MultiplierBadge, boosts.Require<RunBoosts>().BoosterBadge, boosts.Require<ScoreBoosterOffer>().ScoreBoosterGameBeggining })
+            o!.SetActive(true);
         Assert.True(gc.MegaHeadStartGameBeggining.ActiveSelf && gc.ShieldGameBeggining!.ActiveSelf && gc.TutorialNorthFlag!.ActiveSelf);
 
         var window = new Vector2(width, height);

@@ -172,6 +172,20 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void APurchaseTheStoreCannotRecordDoesNotGoThrough()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, PurchaseLedger.FileName)); // where the record's file should be
+        var m = Launch().OpenStore();
+        m.Host.ErrorsExpected = true;
+        Ready(m);
+        m[ProfileKeys.GreenGems] = 0;
+        Checkout(m, "GemsBundleButton", buy: true);
+        Assert.Equal(0, m[ProfileKeys.GreenGems]);
+        Assert.Contains(m.Host.Log.Lines, l => l.Text.Contains("PurchaseFailureReason: PurchasingUnavailable"));
+        Assert.Contains(m.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be written"));
+    }
+
+    [Fact]
     public void AGameKilledBetweenPaymentAndGrantGrantsTheBundleOnceAtTheNextStart()
     {
         var profile = new MemoryPrefStore(new Log());
@@ -257,8 +271,8 @@ public sealed class PurchaseLedgerTests : IDisposable
     {
         var log = new Log();
         var ledger = new PurchaseLedger(folder, log);
-        var a = ledger.RecordPaid("coins");
-        var b = ledger.RecordPaid("gems");
+        var a = ledger.RecordPaid("coins")!;
+        var b = ledger.RecordPaid("gems")!;
         Assert.True(ledger.Consume(a));
         Assert.False(ledger.Consume(a));
         File.AppendAllText(Path.Combine(folder, PurchaseLedger.FileName), "{\"tx\":\"offline-0000");
@@ -269,5 +283,23 @@ public sealed class PurchaseLedgerTests : IDisposable
         var c = again.RecordPaid("coins");
         Assert.NotEqual(a, c);
         Assert.NotEqual(b, c);
+    }
+}
+
+public sealed class OfflinePurchaseSettingsTests
+{
+    [Fact]
+    public void TheSettingsFileSetsTheSwitchesAndPricesAndSkipsABadLine()
+    {
+        var log = new Log();
+        var s = new OfflinePurchaseSettings();
+        s.Apply("init = fail\npurchase = cancel # for a test\nanswer-delay = 2\nprice.com.x.gems = €4,99\ninit-delay = forever\nwhat = ever\n", log);
+        Assert.True(s.FailInitialization);
+        Assert.Equal(OfflinePurchaseSettings.PurchaseOutcome.Cancel, s.Purchases);
+        Assert.Equal(2f, s.AnswerDelaySeconds);
+        Assert.Equal(1f, s.InitializeDelaySeconds);
+        Assert.Equal("€4,99", s.PriceOf("com.x.gems"));
+        Assert.Equal(OfflinePurchaseSettings.DefaultPrice, s.PriceOf("com.x.coins"));
+        Assert.Equal(2, log.WarningCount);
     }
 }

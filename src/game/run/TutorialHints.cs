@@ -20,9 +20,9 @@ public sealed class TutorialHints : Behaviour
 
     public TextWidget? Hint;
     /// <summary>The bar's widest, reference pixels (all six hints), and its margin round the text.</summary>
-    public float MaxWidth = 760, Padding = 24;
+    public float MaxWidth = 740, Padding = 24;
     /// <summary>A character's advance as a share of the font size, for the bar to fit what is left of its text.</summary>
-    const float CharAdvance = 0.5f;
+    const float CharAdvance = 0.47f;
     TutorialActions used;
 
     protected override void BeforeFirstFrame()

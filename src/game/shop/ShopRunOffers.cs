@@ -40,15 +40,19 @@ public sealed class ShopRunOffers : Behaviour
     /// <summary>True while a Tonic slows the run.</summary>
     public bool TonicActive { get; private set; }
 
-    /// <summary>Where the top offer sits, and the step to the next, reference pixels: the offers in stock stack without gaps.</summary>
+    /// <summary>
+    /// Where the first slot sits, and the step to the next, reference pixels: the offers in stock stack without gaps.
+    /// A negative step stacks them upward from a bottom corner, laid from the last so the first still sits on top.
+    /// </summary>
     public System.Numerics.Vector2 FirstOfferAt;
     public float OfferStep = 66f;
 
     protected override void Created()
     {
         int shown = 0;
-        for (int i = 0; i < Offers.Length; i++)
+        for (int n = 0; n < Offers.Length; n++)
         {
+            int i = OfferStep < 0 ? Offers.Length - 1 - n : n;
             int stock = Prefs.GetInt(Offers[i].StockKey);
             if (Buttons[i] is { } b) b.Label = string.Concat(Offers[i].Label, "  x", stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
                                                               "  [", CowboyControls.KeyName(Offers[i].Key), "]");

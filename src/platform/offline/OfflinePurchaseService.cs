@@ -87,7 +87,9 @@ public sealed class OfflinePurchaseService : IPurchaseService
         if (!buy) { Answer(product, PurchaseFailureReason.UserCancelled); return; }
         if (Settings.Purchases == OfflinePurchaseSettings.PurchaseOutcome.Fail) { Answer(product, PurchaseFailureReason.PaymentDeclined); return; }
         // Paid: on the service's own record before the game hears of it, so a game that dies now still gets it.
-        var purchase = product.ForTransaction(Ledger.RecordPaid(product.Definition.Id));
+        var tx = Ledger.RecordPaid(product.Definition.Id);
+        if (tx == null) { Answer(product, PurchaseFailureReason.PurchasingUnavailable); return; }
+        var purchase = product.ForTransaction(tx);
         answerPending = true;
         World.Services.PostAfter(Settings.AnswerDelaySeconds, () => { answerPending = false; Deliver(purchase); });
     }

@@ -35,12 +35,15 @@ public sealed class PurchaseLedger
     /// <summary>Purchases paid and not yet consumed, oldest first.</summary>
     public IReadOnlyList<(string Transaction, string Product)> Owed => owed;
 
-    /// <summary>Records a paid purchase and answers its transaction id; on disk before it returns.</summary>
-    public string RecordPaid(string productId)
+    /// <summary>
+    /// Records a paid purchase and answers its transaction id, on disk before it returns; null when the record cannot
+    /// be written (the purchase must then not go through: nothing would bring it back after a crash).
+    /// </summary>
+    public string? RecordPaid(string productId)
     {
         var tx = "offline-" + (++lastNumber).ToString("D6", CultureInfo.InvariantCulture);
+        if (!Append(Line(tx, productId, Paid))) return null;
         owed.Add((tx, productId));
-        Append(Line(tx, productId, Paid));
         return tx;
     }
 
@@ -69,9 +72,9 @@ public sealed class PurchaseLedger
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    void Append(string line)
+    bool Append(string line)
     {
-        if (path == null) return;
+        if (path == null) return true;
         try
         {
             using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -80,12 +83,15 @@ public sealed class PurchaseLedger
             f.Flush(flushToDisk: true);
             if (writeFailed) log.Info("The purchase record is being saved again.");
             writeFailed = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The purchase is still owed in memory and is delivered in this launch; say so loudly, once per bad spell.
+            // A paid line that fails stops its purchase; a consumed line that fails only means one more redelivery,
+            // which the game's record of granted purchases answers. Said once per bad spell.
             if (!writeFailed) log.Error($"The purchase record '{path}' could not be written: {e.Message}");
             writeFailed = true;
+            return false;
         }
     }
 

@@ -5,12 +5,13 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The run-scene parts of the items missions ask for: "RunBoosts" (the 2X, jumper and booster effects), their two
-/// badges under the score, and the score booster offer under the other two start-of-run offers.
+/// badges in the right column under the boost countdowns, and the score booster offer above the other two
+/// start-of-run offers at the bottom left (the middle of the view is the road's).
 /// </summary>
 public static class MissionItemParts
 {
-    /// <summary>Where the offer sits (left middle, under the shield offer) and the badges (under the score, below the countdowns).</summary>
-    public static readonly Vector2 OfferAt = new(HudBuilder.Margin, 112), MultiplierBadgeAt = new(-66, 150), BoosterBadgeAt = new(66, 150);
+    /// <summary>Where the offer sits: its lower left corner, above the head start's offer and its note.</summary>
+    public static readonly Vector2 OfferAt = new(HudBuilder.Margin, -HudBuilder.Margin - 2 * (HudBuilder.OfferSize.Y + HudBuilder.Gap) - 30);
 
     public static void Build(World w)
     {
@@ -18,17 +19,17 @@ public static class MissionItemParts
         if (!GameSetup.Options(w).NoPickups) boosts.Object.AddComponent<MissionItemDrops>();
         var canvas = w.Find("Canvas");
         if (canvas == null) { w.Log.Warning("Mission items: no \"Canvas\"; no badges and no score booster offer."); return; }
-        boosts.MultiplierBadge = Badge(canvas, "ScoreMultiplierBadge", "2X", MultiplierBadgeAt);
-        boosts.BoosterBadge = Badge(canvas, "ScoreBoosterBadge", "+5", BoosterBadgeAt);
+        boosts.MultiplierBadge = Badge(canvas, "ScoreMultiplierBadge", "2X");
+        boosts.BoosterBadge = Badge(canvas, "ScoreBoosterBadge", "+5");
 
         var holder = HudBuilder.AddWidget(canvas, "ScoreBoosterGameBeggining", new Panel
         {
-            Size = new Vector2(250, 66), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Color = Rgba.Clear,
+            Size = HudBuilder.OfferSize, Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Color = Rgba.Clear,
         }, OfferAt).Object;
         var offer = boosts.Object.AddComponent<ScoreBoosterOffer>();
         var button = HudBuilder.AddWidget(holder, "GameBegginingScoreBoosterButton", new Button
         {
-            Label = "SCORE BOOST +5  [3]", FontSize = 22, Size = new Vector2(250, 62), Stretch = false,
+            Label = "SCORE BOOST +5  [3]", FontSize = 20, Size = HudBuilder.OfferSize, Stretch = false,
             Color = HudBuilder.Wood, BorderColor = HudBuilder.Gold, OnClick = offer.GameBegginingScoreBooster,
         }, Vector2.Zero);
         offer.ScoreBoosterGameBeggining = holder;
@@ -37,13 +38,15 @@ public static class MissionItemParts
         holder.SetActive(false);
     }
 
-    static SceneObject Badge(SceneObject canvas, string name, string text, Vector2 at)
+    /// <summary>A badge at the end of the right column, which stacks it under the countdowns that are showing.</summary>
+    static SceneObject Badge(SceneObject canvas, string name, string text)
     {
         var o = HudBuilder.AddWidget(canvas, name, new Panel
         {
-            Size = new Vector2(118, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
+            Size = HudBuilder.CountdownSize, Anchor = new Vector2(1, 0), Pivot = new Vector2(1, 0),
             Color = HudBuilder.Wood, BorderColor = HudBuilder.Gold, BorderWidth = 2,
-        }, at).Object;
+        }, new Vector2(-HudBuilder.Margin, 0)).Object;
+        canvas.GetComponent<CountdownColumn>()?.Add(o);
         HudBuilder.AddWidget(o, name + "Text", new TextWidget
         {
             Text = text, FontSize = 30, Color = HudBuilder.Gold, Size = new Vector2(110, 40), Anchor = new Vector2(0.5f, 0.5f),

@@ -21,8 +21,13 @@ public static class HudBuilder
     public const float ScoreFont = 40f, CounterFont = 28f, LabelFont = 16f, HintFont = 21f;
     const float RowHeight = 36f, IconSize = 28f;
     /// <summary>Width of the left column (score, run counters, banner) and of the right one (balances, countdowns).</summary>
-    const float LeftColumn = 200f, RightColumn = 132f;
-    static readonly Vector2 ScoreBoardSize = new(LeftColumn, 70), CountdownSize = new(RightColumn, 40), OfferSize = new(236, 52);
+    public const float LeftColumn = 200f, RightColumn = 132f;
+    /// <summary>Where the left column has room for one more board (a badge), reference pixels from the top.</summary>
+    public const float LeftColumnFreeY = Margin + 70 + Gap + 2 * RowHeight + 12 + Gap + BannerHeight + Gap;
+    const float BannerHeight = 52f;
+    static readonly Vector2 ScoreBoardSize = new(LeftColumn, 70);
+    /// <summary>A countdown's or a status badge's board in the right column, and a start-of-run offer's button.</summary>
+    public static readonly Vector2 CountdownSize = new(RightColumn, 40), OfferSize = new(236, 52);
     static readonly Vector2 PauseSize = new(48, 48);
 
     /// <summary>What the rest of the scene wires to the display.</summary>
@@ -53,7 +58,7 @@ public static class HudBuilder
         gc.NumberOfKills = LabelRow(run, 1, "KILLS", "NumberOfKills");
 
         y += 2 * RowHeight + 12 + Gap;
-        var banner = Board(canvas, "NewHighScore", new Vector2(LeftColumn, 52), Vector2.Zero, Vector2.Zero, new Vector2(Margin, y));
+        var banner = Board(canvas, "NewHighScore", new Vector2(LeftColumn, BannerHeight), Vector2.Zero, Vector2.Zero, new Vector2(Margin, y));
         Text(banner, "NewHighScoreText", "NEW BEST!", 34, Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LeftColumn - 8, 44));
         gc.NewHighScore = banner.Hidden();
 
@@ -110,19 +115,19 @@ public static class HudBuilder
         // ---- the tutorial: a hint bar along the bottom edge in the first runs, and the fire hint at the bottom right
         var hint = AddWidget(canvas, "TutorialNorthFlag", new Panel
         {
-            Size = new Vector2(760, 40), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
+            Size = new Vector2(740, 40), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
             Color = Parchment, BorderColor = WoodEdge, BorderWidth = 2,
         }, new Vector2(0, -Margin)).Object;
         parts.HintText = Text(hint, "TutorialHint", TutorialHints.Text(TutorialActions.None), HintFont, Ink,
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(750, 32));
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(730, 32));
         parts.HintText.ShadowColor = Rgba.Clear;
         hint.Add(new TutorialHints { Hint = parts.HintText });
         gc.TutorialNorthFlag = hint;
 
         var tap = AddWidget(canvas, "TutorialTapIcon", new Panel
         {
-            Size = new Vector2(280, 84), Anchor = new Vector2(1, 1), Pivot = new Vector2(1, 1), Color = Rgba.Clear,
-        }, new Vector2(-Margin, -Margin - 48)).Object; // clear of the hint bar's end
+            Size = new Vector2(280, 84), Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Color = Rgba.Clear,
+        }, new Vector2(0, -Margin - 48)).Object; // over the hint bar, below the cowboy's feet
         AddWidget(tap, "TutorialTapPicture", new ImageWidget
         {
             Picture = "bullet", Size = new Vector2(44, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), Tint = Gold,

@@ -4,31 +4,29 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The shop's side of scene "m1": the offers of shop goods, down the right edge under the balances and countdowns
-/// (the run's own offers are on the left), the Tonic's badge, and the chosen cycle's looks.
+/// The shop's side of scene "m1": the offers of shop goods, stacked up from the bottom right corner (the run's own
+/// offers are at the bottom left: below the cowboy's feet the view shows road already behind him), the Tonic's badge
+/// in the left column, and the chosen cycle's looks.
 /// </summary>
 public static class ShopRunContent
 {
     const float OfferWidth = 250f, OfferHeight = 56f, OfferStep = 62f;
-    /// <summary>
-    /// The top offer's centre, down from the screen's middle: below the balances and the three boost countdowns
-    /// under them (a boost taken here shows its countdown at once), above the fire hint's corner.
-    /// </summary>
-    const float FirstOfferY = 60f;
+    /// <summary>The bottom offer's lower edge, up from the window's bottom edge.</summary>
+    const float FirstOfferY = -HudBuilder.Margin;
 
     public static void Build(World w, RunSceneParts run)
     {
         var offers = w.CreateObject("ShopRunOffers").Add(new ShopRunOffers
         {
-            FirstOfferAt = new Vector2(-HudBuilder.Margin, FirstOfferY), OfferStep = OfferStep,
+            FirstOfferAt = new Vector2(-HudBuilder.Margin, FirstOfferY), OfferStep = -OfferStep,
         });
         for (int i = 0; i < ShopRunOffers.Offers.Length; i++)
         {
             var offer = ShopRunOffers.Offers[i];
             var holder = HudBuilder.AddWidget(run.Canvas, offer.Name, new Panel
             {
-                Size = new Vector2(OfferWidth, OfferHeight + 4), Anchor = new Vector2(1, 0.5f), Pivot = new Vector2(1, 0.5f), Color = Rgba.Clear,
-            }, new Vector2(-HudBuilder.Margin, FirstOfferY + i * OfferStep)).Object;
+                Size = new Vector2(OfferWidth, OfferHeight + 4), Anchor = new Vector2(1, 1), Pivot = new Vector2(1, 1), Color = Rgba.Clear,
+            }, new Vector2(-HudBuilder.Margin, FirstOfferY - i * OfferStep)).Object;
             holder.AddComponent<OfferTimeout>();
             var button = HudBuilder.AddWidget(holder, offer.Name + "Button", new Button
             {
@@ -47,9 +45,9 @@ public static class ShopRunContent
 
         var badge = HudBuilder.AddWidget(run.Canvas, "TonicBadge", new Panel
         {
-            Size = new Vector2(200, 44), Anchor = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0),
+            Size = new Vector2(HudBuilder.LeftColumn, 44), Anchor = Vector2.Zero, Pivot = Vector2.Zero,
             Color = HudBuilder.Wood, BorderColor = Rgba.Hex(0x7FD3E8), BorderWidth = 2,
-        }, new Vector2(0, 204)).Object;
+        }, new Vector2(HudBuilder.Margin, HudBuilder.LeftColumnFreeY)).Object;
         HudBuilder.AddWidget(badge, "TonicBadgeIcon", new ImageWidget
         {
             Picture = ShopPictures.Tonic, Size = new Vector2(32, 32), Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f),
