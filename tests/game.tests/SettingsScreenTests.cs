@@ -165,4 +165,29 @@ public class SettingsScreenTests
         run.Frames(3);
         Assert.Equal(1, run.Count("Jump"));
     }
+
+    [Fact]
+    public void ADamagedSettingsFileIsToldOnceInTheMainMenu()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests", "notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), "{ broken");
+            var host = new HeadlessHost(3, GameSetup.Scenes());
+            GameSetup.Prepare(host.World, new GameOptions { SettingsFolder = folder });
+            host.Load(MainMenuScene.Name);
+            host.RunFrames(2);
+            var message = host.Find("ProfileNoticeMessage").Require<TextWidget>();
+            Assert.Contains("settings file was damaged", message.Text);
+            host.Find("ProfileNoticeOkButton").Require<Button>().Click();
+            host.World.LoadScene(MainMenuScene.Name);
+            host.RunFrames(2);
+            Assert.Null(host.World.Find("ProfileNoticeMessage"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }
