@@ -152,6 +152,9 @@ public class SettingsScreenTests
         run.Host.Tap(Key.K);
         run.Frames(2);
 
+        // The hint bar names the new key at once (a newcomer's first runs show it).
+        Assert.Contains("K jump", TutorialHints.Text(TutorialActions.None));
+
         run.Host.Tap(Key.Escape); // back to the pause panel, still paused
         run.Frames(2);
         Assert.False(screen.Object.ActiveInHierarchy);
