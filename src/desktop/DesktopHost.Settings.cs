@@ -45,6 +45,7 @@ public sealed partial class DesktopHost
         Renderer.FogScale = FogScaleOf[s[Setting.Quality]];
         Renderer.SceneryOfThree = SceneryOfThreeOf[s[Setting.Quality]];
         Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
+        Widgets.LargeHudText = s.On(Setting.LargeHudText);
         input.Bindings = s.Bindings;
         input.SteeringSensitivity = s.Fraction(Setting.SteeringSensitivity);
         input.StickDeadZone = s.Fraction(Setting.PadDeadZone);

@@ -152,6 +152,9 @@ public class SettingsScreenTests
         run.Host.Tap(Key.K);
         run.Frames(2);
 
+        // The hint bar names the new key at once (a newcomer's first runs show it).
+        Assert.Contains("K jump", TutorialHints.Text(TutorialActions.None));
+
         run.Host.Tap(Key.Escape); // back to the pause panel, still paused
         run.Frames(2);
         Assert.False(screen.Object.ActiveInHierarchy);
@@ -164,5 +167,30 @@ public class SettingsScreenTests
         run.Host.Tap(Key.K);
         run.Frames(3);
         Assert.Equal(1, run.Count("Jump"));
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileIsToldOnceInTheMainMenu()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests", "notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), "{ broken");
+            var host = new HeadlessHost(3, GameSetup.Scenes());
+            GameSetup.Prepare(host.World, new GameOptions { SettingsFolder = folder });
+            host.Load(MainMenuScene.Name);
+            host.RunFrames(2);
+            var message = host.Find("ProfileNoticeMessage").Require<TextWidget>();
+            Assert.Contains("settings file was damaged", message.Text);
+            host.Find("ProfileNoticeOkButton").Require<Button>().Click();
+            host.World.LoadScene(MainMenuScene.Name);
+            host.RunFrames(2);
+            Assert.Null(host.World.Find("ProfileNoticeMessage"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

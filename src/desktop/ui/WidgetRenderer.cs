@@ -152,12 +152,30 @@ public sealed class WidgetRenderer
 
     float FontPixels(Widget w, float fontSize) => fontSize * scale * MathF.Abs(w.Placement.LocalScale.Y);
 
+    /// <summary>Large high-contrast HUD text (an accessibility setting): texts of canvases that keep to the window's
+    /// edges (the heads-up display) drawn this much larger, in white on a solid black shadow.</summary>
+    public bool LargeHudText { get; set; }
+    public const float LargeHudTextScale = 1.3f;
+
     void DrawText(TextWidget t)
     {
         if (t.Chars.Length == 0 || t.Color.A <= 0) return;
         var r = ToWindow(t.Rect);
+        if (LargeHudText && OnHud(t))
+        {
+            var big = text.Layout(t, t.Chars, null, t.Version, FontPixels(t, t.FontSize) * LargeHudTextScale, t.Wrap ? r.Width : 0);
+            text.Draw(big, r, t.Align, Color.White, Color.Black, MathF.Max(2, MathF.Round(Px(ShadowOffset) * 2)));
+            return;
+        }
         var layout = text.Layout(t, t.Chars, null, t.Version, FontPixels(t, t.FontSize), t.Wrap ? r.Width : 0);
         text.Draw(layout, r, t.Align, Colors.ToRaylib(t.Color), Colors.ToRaylib(t.ShadowColor), MathF.Max(1, MathF.Round(Px(ShadowOffset))));
+    }
+
+    static bool OnHud(Widget w)
+    {
+        for (var p = w.Placement.Parent; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow;
+        return false;
     }
 
     void DrawImage(ImageWidget img)

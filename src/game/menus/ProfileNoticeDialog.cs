@@ -16,6 +16,13 @@ public sealed class ProfileNoticeDialog : Behaviour
     protected override void Created()
     {
         var notice = Prefs.GetString(PrefStore.NoticeKey);
+        // A damaged settings file set aside at start-up is told here too, once (the settings have no profile key).
+        var settings = GameSettings.Of(World);
+        if (settings.Notice is { } settingsNotice)
+        {
+            notice = notice.Length == 0 ? settingsNotice : notice + "\n" + settingsNotice;
+            settings.Notice = null;
+        }
         if (notice.Length == 0) { Object.SetActive(false); return; }
         if (Message != null) Message.Text = notice;
         Menu?.Overlays.Add(Object);

@@ -38,12 +38,17 @@ public sealed class TutorialHints : Behaviour
         Show(Text(used));
     }
 
+    int keysShown = -1;
+
     protected override void EveryFrame()
     {
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
         var now = used | (runner?.ActionsUsed ?? TutorialActions.None);
         if (MathF.Abs(Input.Acceleration.X) >= SteerReading) now |= TutorialActions.Steer;
-        if (now == used) return;
+        // Keys rebound from the pause panel name themselves at once.
+        int keys = GameSettings.Of(World).Version;
+        if (now == used && keys == keysShown) return;
+        keysShown = keys;
         used = now;
         Prefs.SetInt(ProfileKeys.TutorialActionsUsed, (int)used);
         if (used == TutorialActions.All) Object.SetActive(false);

@@ -44,7 +44,6 @@ public sealed class SettingsScreen : Behaviour
     {
         settings = GameSettings.Of(World);
         ShowTab(0);
-        if (settings.Notice is { } notice) Say(notice);
     }
 
     protected override void EveryFrame()
