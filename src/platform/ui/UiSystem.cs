@@ -57,7 +57,14 @@ public sealed class UiSystem
         if (w == pressed) pressed = null;
         if (w == hovered) hovered = null;
     }
-    internal void Clicked(Button b) => LastClicked = b;
+    internal void Clicked(Button b) { LastClicked = b; ClickObserver?.Invoke(b); }
+
+    /// <summary>Told of every button click, by the player or by code, just before its handler runs (a replay records them).</summary>
+    public Action<Button>? ClickObserver { get; set; }
+    /// <summary>Runs at the start of each frame's widget input pass (a replay clicks there what the player clicked there).</summary>
+    public Action? BeforeInput { get; set; }
+    /// <summary>True while the widget input pass runs: a click now came from the pointer or the keys on a widget.</summary>
+    public bool InInputPass { get; private set; }
 
     internal void ModalLive(Panel p, bool live)
     {
@@ -129,6 +136,17 @@ public sealed class UiSystem
     }
 
     internal void ProcessInput()
+    {
+        InInputPass = true;
+        try
+        {
+            BeforeInput?.Invoke();
+            ProcessInputPass();
+        }
+        finally { InInputPass = false; }
+    }
+
+    void ProcessInputPass()
     {
         var input = world.Input;
         Rebuild();
