@@ -130,6 +130,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         }
         Audio.Update();
         Renderer.BlendTick = step.Ticks;
+        Renderer.FrameSeconds = dt;
         Renderer.Blend = step.Blend;
         bool saved = Draw(dt, capturePath);
         if (ticks > 0) world.EndFrame();

@@ -44,6 +44,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Of every three pieces' desert dressing ("Scenery" objects), how many are drawn (1 to 3).</summary>
     public int SceneryOfThree { get; set; } = 3;
     public const string SceneryObjectName = "Scenery";
+    /// <summary>A soft dark disc on the ground under every figure (the cowboy, bandits): the quality preset's shadow blobs.</summary>
+    public bool ShadowBlobs { get; set; }
+    /// <summary>Across a blob, metres; how far below a figure the ground is looked for; how dark a blob is.</summary>
+    public const float BlobDiameter = 1.1f, BlobReach = 6f, BlobDarkness = 0.38f;
+    static readonly Look BlobLook = new(Pack(new Rgba(0, 0, 0, BlobDarkness)), 0, true);
+
     /// <summary>When set, gives the colour each shape is drawn in (the colour-safe hazards), from its object and own colour.</summary>
     public Func<SceneObject, Rgba, Rgba>? Recolour { get; set; }
     public float Blend { get; set; } = 1f;
@@ -116,6 +122,7 @@ public sealed class SceneRenderer : IDisposable
         var viewProjection = view * projection;
         var horizon = ViewMath.ToScreen(eye + Flat(viewForward) * camera.Far, viewProjection, new Vector2(width, height));
         drawDistance = FogScale >= 1f ? float.PositiveInfinity : light.FogEnd + 10f;
+        blobFrame++;
         Collect(world, new Frustum(viewProjection));
         DrawShapes(viewProjection, light, width, height, horizon);
     }
@@ -205,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
             if (SceneryOfThree < 3 && o.Name == SceneryObjectName && (o.GetHashCode() & 0x7fffffff) % 3 >= SceneryOfThree) continue;
             for (int j = 0; j < comps.Count; j++)
             {
+                if (ShadowBlobs && comps[j] is Rig { Enabled: true } rig) AddBlob(rig, o, frustum);
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
                 var m = DrawBlend.Matrix(s, BlendTick, Blend);
                 var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -235,6 +243,34 @@ public sealed class SceneRenderer : IDisposable
     }
 
     readonly record struct Look(uint Color, float Emissive, bool SeeThrough);
+
+    /// <summary>Seconds for a figure's ground to catch up with it going up: far longer than a jump, so a jumping
+    /// figure leaves its blob on the road, and a figure that climbs (a revival, a ramp) soon has it back under him.</summary>
+    const float GroundRiseSeconds = 2f;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rig, StrongBox> grounds = new();
+    sealed class StrongBox { public float Y = float.NaN; public long Frame; }
+    long blobFrame;
+
+    /// <summary>
+    /// A blob on the ground under a figure. The road has no floor volume to look down to, so the ground is where the
+    /// figure's feet have been lately: it drops with him at once and follows him up only slowly.
+    /// </summary>
+    void AddBlob(Rig rig, SceneObject figure, in Frustum frustum)
+    {
+        var feet = figure.Placement.Position;
+        var g = grounds.GetOrCreateValue(rig);
+        float dt = g.Frame == blobFrame - 1 ? FrameSeconds : 1f;
+        g.Frame = blobFrame;
+        if (float.IsNaN(g.Y) || feet.Y < g.Y || dt >= 1f) g.Y = feet.Y;
+        else g.Y += (feet.Y - g.Y) * MathF.Min(1f, dt / GroundRiseSeconds);
+        var centre = new Vector3(feet.X, g.Y + 0.03f, feet.Z);
+        if (!frustum.SphereVisible(centre, BlobDiameter)) return;
+        var m = Matrix4x4.CreateScale(BlobDiameter, 0.01f, BlobDiameter) * Matrix4x4.CreateTranslation(centre);
+        Add(MeshKind.Cylinder, 1, m, BlobLook);
+    }
+
+    /// <summary>Seconds since the last drawing, for the blobs' ground (the host sets it; 1/60 unless told).</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>How finely to draw a round shape: by the radius it covers on screen.</summary>
     int Detail(Vector3 centre, float radius)
