@@ -145,7 +145,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SceneRenderer.PoseRigs(world, dt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The sky covers the whole window every frame: only the depth is cleared.
+        DepthClear.Clear();
         Renderer.Draw(world, w, h);
         Widgets.Draw(world, w, h);
         DrawFps(w, h);
