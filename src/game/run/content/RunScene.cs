@@ -144,6 +144,7 @@ public sealed class RunSceneParts
         BuildOnline(w, run);
         BuildInput(w, run);
         ShopRunContent.Build(w, run);
+        GhostContent.Build(w, run);
         SoundSettings.Apply(w);
         return run;
     }
