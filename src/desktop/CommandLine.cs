@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public int Width = CommandLine.DefaultWidth;
     public int Height = CommandLine.DefaultHeight;
     public bool Fullscreen;
+    /// <summary>A replay to play (headless: to check).</summary>
+    public string? Replay;
     /// <summary>--width or --height was given: it wins over the window size in the settings.</summary>
     public bool SizeGiven;
     public bool Help;
@@ -57,7 +59,8 @@ public static class CommandLine
     public const int EchoLength = 80;
 
     public const string ExitCodes =
-        "Exit codes: 0 done, 1 could not start or could not save (the profile is in use or unreadable, no display, ...), 2 bad command line.";
+        "Exit codes: 0 done, 1 could not start or could not save (the profile is in use or unreadable, no display, ...), 2 bad command line. " +
+        "With --replay and --headless: 0 the replay matched, 1 it did not (the line says at which second), 2 the file is damaged, missing or of another version.";
 
     /// <summary>The options, built once per parse (System.CommandLine symbols belong to one command).</summary>
     sealed class Symbols
@@ -77,10 +80,11 @@ public static class CommandLine
         public readonly Option<int?> Width = Number("--width", "N", $"window width in pixels (default {DefaultWidth})", MinWidth, MaxSide, $"a whole number of pixels from {MinWidth} to {MaxSide}");
         public readonly Option<int?> Height = Number("--height", "N", $"window height in pixels (default {DefaultHeight})", MinHeight, MaxSide, $"a whole number of pixels from {MinHeight} to {MaxSide}");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start full screen (F11 or Alt+Enter toggles)");
+        public readonly Option<string> Replay = Text("--replay", "FILE", "play a replay (with --headless: check every second of it as fast as it goes)", v => FilePath("--replay", v));
 
         public Symbols()
         {
-            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, BotStopsAtDeath, Developer, TopDown, Width, Height, Fullscreen])
+            foreach (var o in (Option[])[Scene, Frames, Screenshot, DataDir, Seed, Headless, Bot, BotStopsAtDeath, Developer, TopDown, Width, Height, Fullscreen, Replay])
                 Root.Options.Add(o);
             // The generated help, then what scripts need to know about how the game ends.
             foreach (var o in Root.Options)
@@ -128,6 +132,7 @@ public static class CommandLine
         Width = r.GetValue(s.Width) ?? DefaultWidth,
         Height = r.GetValue(s.Height) ?? DefaultHeight,
         Fullscreen = r.GetValue(s.Fullscreen),
+        Replay = r.GetValue(s.Replay),
         SizeGiven = r.GetValue(s.Width) != null || r.GetValue(s.Height) != null,
     };
 

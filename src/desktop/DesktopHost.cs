@@ -130,6 +130,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         }
         Audio.Update();
         Renderer.BlendTick = step.Ticks;
+        Renderer.FrameSeconds = dt;
         Renderer.Blend = step.Blend;
         bool saved = Draw(dt, capturePath);
         if (ticks > 0) world.EndFrame();
@@ -144,7 +145,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SceneRenderer.PoseRigs(world, dt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The sky covers the whole window every frame: only the depth is cleared.
+        DepthClear.Clear();
         Renderer.Draw(world, w, h);
         Widgets.Draw(world, w, h);
         DrawFps(w, h);

@@ -15,6 +15,7 @@ public static class Program
         if (read.Error != null) return BadUsage(read.Error);
         if (read.Action != null) return read.Action.Invoke(); // help, or completions for a shell
         var options = read.Options!;
+        if (options.Replay != null && options.Headless) return CheckReplay(options.Replay);
 
         var scenes = Scenes();
         // Headless, nobody sees a splash: soaks and tools start in the menu.
@@ -79,6 +80,31 @@ public static class Program
         if (log.ErrorCount > 0) Console.Error.WriteLine($"tarnwick: {log.ErrorCount} error(s) logged; see {folders.LogFile}");
         log.Close();
         return code;
+    }
+
+    /// <summary>Exit codes of a replay checked headless.</summary>
+    public const int ReplayMatched = 0, ReplayMismatched = 1, ReplayUnreadable = 2;
+
+    /// <summary>Plays a replay headless as fast as it goes, checking every second; the profile is not touched.</summary>
+    static int CheckReplay(string path)
+    {
+        ReplayFile file;
+        try { file = ReplayFile.Load(path); }
+        catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnwick: cannot play the replay '{CommandLine.Printable(path)}': {e.Message}");
+            return ReplayUnreadable;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = ReplayCheck.Run(file);
+        double fps = result.TicksPlayed / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        if (result.Matched)
+        {
+            Console.Out.WriteLine($"replay matched: {result.HashesChecked} seconds checked, score {file.Score}, {result.TicksPlayed} frames at {fps:F0} frames/s");
+            return ReplayMatched;
+        }
+        Console.Out.WriteLine($"replay mismatch at second {result.MismatchSecond}");
+        return ReplayMismatched;
     }
 
     static int CannotStart(string message)

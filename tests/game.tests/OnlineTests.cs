@@ -328,4 +328,21 @@ public class OnlineTests
         Assert.Null(ServicePictures.Of(s.W).Get(name));     // the oldest go; the count stays bounded
         Assert.Equal(ServicePictures.Capacity, ServicePictures.Of(s.W).Count);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void P_writes_a_test_record_only_with_the_developer_keys_on(bool developerKeys, int records)
+    {
+        var db = new OfflineUserDatabase(null, new Log());
+        using var s = new OnlineStage(onDisk: false);
+        GameSetup.Options(s.W).DeveloperKeys = developerKeys;
+        var writer = s.Host.Find(FirebaseDatabaseScript.ObjectName).Require<FirebaseDatabaseScript>();
+        writer.reference = db.Root;
+        s.Host.Tap(Key.P);
+        s.Host.RunFrames(2);
+        var users = db.Read("users") as JsonObject;
+        Assert.Equal(records, users?.Count ?? 0);
+        if (records > 0) Assert.Equal(FirebaseDatabaseScript.TestUserName, (string?)users!.Single().Value!["name"]);
+    }
 }

@@ -44,6 +44,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Of every three pieces' desert dressing ("Scenery" objects), how many are drawn (1 to 3).</summary>
     public int SceneryOfThree { get; set; } = 3;
     public const string SceneryObjectName = "Scenery";
+    /// <summary>A soft dark disc on the ground under every figure (the cowboy, bandits): the quality preset's shadow blobs.</summary>
+    public bool ShadowBlobs { get; set; }
+    /// <summary>Across a blob, metres; how far below a figure the ground is looked for; how dark a blob is.</summary>
+    public const float BlobDiameter = 1.1f, BlobReach = 6f, BlobDarkness = 0.38f;
+    static readonly Look BlobLook = new(Pack(new Rgba(0, 0, 0, BlobDarkness)), 0, true);
+
     /// <summary>When set, gives the colour each shape is drawn in (the colour-safe hazards), from its object and own colour.</summary>
     public Func<SceneObject, Rgba, Rgba>? Recolour { get; set; }
     public float Blend { get; set; } = 1f;
@@ -114,10 +120,11 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewMath.View(eye, eyeTurn);
         var projection = ViewMath.Perspective(fov, height > 0 ? (float)width / height : 1, camera.Near, camera.Far);
         var viewProjection = view * projection;
-        DrawSky(light, width, height, ViewMath.ToScreen(eye + Flat(viewForward) * camera.Far, viewProjection, new Vector2(width, height)));
+        var horizon = ViewMath.ToScreen(eye + Flat(viewForward) * camera.Far, viewProjection, new Vector2(width, height));
         drawDistance = FogScale >= 1f ? float.PositiveInfinity : light.FogEnd + 10f;
+        blobFrame++;
         Collect(world, new Frustum(viewProjection));
-        DrawShapes(viewProjection, light);
+        DrawShapes(viewProjection, light, width, height, horizon);
     }
 
     readonly Lighting scaledLight = new();
@@ -139,20 +146,54 @@ public sealed class SceneRenderer : IDisposable
         return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
     }
 
-    /// <summary>A vertical gradient from the top of the window to the horizon, and the fog colour below it.</summary>
-    static void DrawSky(Lighting light, int width, int height, Vector2? horizonPoint)
+    /// <summary>
+    /// A vertical gradient from the top of the window to the horizon, and the fog colour below it. Behind the shapes
+    /// it is drawn after them at the far end of the depth range with the depth test on, so the pixels they cover are
+    /// never filled twice (on a software renderer the frame is paid in pixels filled); the window is then never
+    /// cleared to a colour either, only its depth.
+    /// </summary>
+    static void DrawSky(Lighting light, int width, int height, Vector2? horizonPoint, bool behindShapes = false)
     {
         var top = Colors.ToRaylib(light.SkyTop);
         var horizon = Colors.ToRaylib(light.SkyHorizon);
-        if (horizonPoint is not { } hp || hp.Y >= height)
+        var fog = Colors.ToRaylib(light.FogColor);
+        if (behindShapes)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, top, horizon);
-            return;
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
         }
-        if (hp.Y <= 0) { Raylib.DrawRectangle(0, 0, width, height, Colors.ToRaylib(light.FogColor)); return; }
-        int h = (int)MathF.Ceiling(hp.Y);
-        Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        Raylib.DrawRectangleGradientV(0, h, width, height - h, horizon, Colors.ToRaylib(light.FogColor));
+        if (horizonPoint is not { } hp || hp.Y >= height) Band(0, height, width, top, horizon);
+        else if (hp.Y <= 0) Band(0, height, width, fog, fog);
+        else
+        {
+            float h = MathF.Ceiling(hp.Y);
+            Band(0, h, width, top, horizon);
+            Band(h, height, width, horizon, fog);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (behindShapes)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    /// <summary>Depth of the sky in raylib's 2D projection (orthographic, near 0, far 1): just short of the far end, behind anything the camera reaches.</summary>
+    const float SkyDepth = -0.99999f;
+
+    static void Band(float y0, float y1, float width, Color from, Color to)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(0, y0, SkyDepth);
+        Rlgl.Color4ub(to.R, to.G, to.B, to.A);
+        Rlgl.Vertex3f(0, y1, SkyDepth);
+        Rlgl.Vertex3f(width, y1, SkyDepth);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(width, y0, SkyDepth);
+        Rlgl.End();
     }
 
     void Collect(World world, in Frustum frustum)
@@ -171,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
             if (SceneryOfThree < 3 && o.Name == SceneryObjectName && (o.GetHashCode() & 0x7fffffff) % 3 >= SceneryOfThree) continue;
             for (int j = 0; j < comps.Count; j++)
             {
+                if (ShadowBlobs && comps[j] is Rig { Enabled: true } rig) AddBlob(rig, o, frustum);
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
                 var m = DrawBlend.Matrix(s, BlendTick, Blend);
                 var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -180,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
                 var centre = m.Translation;
                 // Every unit shape fits in the unit cube, so half the sum of the axis lengths bounds it.
                 float radius = 0.5f * (lx + ly + lz);
-                if (!frustum.SphereVisible(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance) { culled++; continue; }
+                if (!frustum.SphereVisible(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance && s.Emissive < 1f) { culled++; continue; }
                 drawn++;
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
                 var color = Recolour == null ? s.Color : Recolour(o, s.Color);
@@ -201,6 +243,34 @@ public sealed class SceneRenderer : IDisposable
     }
 
     readonly record struct Look(uint Color, float Emissive, bool SeeThrough);
+
+    /// <summary>Seconds for a figure's ground to catch up with it going up: far longer than a jump, so a jumping
+    /// figure leaves its blob on the road, and a figure that climbs (a revival, a ramp) soon has it back under him.</summary>
+    const float GroundRiseSeconds = 2f;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rig, StrongBox> grounds = new();
+    sealed class StrongBox { public float Y = float.NaN; public long Frame; }
+    long blobFrame;
+
+    /// <summary>
+    /// A blob on the ground under a figure. The road has no floor volume to look down to, so the ground is where the
+    /// figure's feet have been lately: it drops with him at once and follows him up only slowly.
+    /// </summary>
+    void AddBlob(Rig rig, SceneObject figure, in Frustum frustum)
+    {
+        var feet = figure.Placement.Position;
+        var g = grounds.GetOrCreateValue(rig);
+        float dt = g.Frame == blobFrame - 1 ? FrameSeconds : 1f;
+        g.Frame = blobFrame;
+        if (float.IsNaN(g.Y) || feet.Y < g.Y || dt >= 1f) g.Y = feet.Y;
+        else g.Y += (feet.Y - g.Y) * MathF.Min(1f, dt / GroundRiseSeconds);
+        var centre = new Vector3(feet.X, g.Y + 0.03f, feet.Z);
+        if (!frustum.SphereVisible(centre, BlobDiameter)) return;
+        var m = Matrix4x4.CreateScale(BlobDiameter, 0.01f, BlobDiameter) * Matrix4x4.CreateTranslation(centre);
+        Add(MeshKind.Cylinder, 1, m, BlobLook);
+    }
+
+    /// <summary>Seconds since the last drawing, for the blobs' ground (the host sets it; 1/60 unless told).</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>How finely to draw a round shape: by the radius it covers on screen.</summary>
     int Detail(Vector3 centre, float radius)
@@ -248,9 +318,9 @@ public sealed class SceneRenderer : IDisposable
         Add(MeshKind.Dome, detail, bottom, look);
     }
 
-    void DrawShapes(in Matrix4x4 viewProjection, Lighting light)
+    void DrawShapes(in Matrix4x4 viewProjection, Lighting light, int width, int height, Vector2? horizon)
     {
-        Rlgl.DrawRenderBatchActive(); // the sky, drawn through raylib's own batch, goes first
+        Rlgl.DrawRenderBatchActive(); // anything raylib still holds goes first
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         // The view's z flip mirrors the picture, so faces towards the camera arrive clockwise: cull the other ones.
@@ -261,6 +331,10 @@ public sealed class SceneRenderer : IDisposable
         DrawInstances(Pass.Opaque);
         Rlgl.SetCullFace(CullBack); // a mirrored model matrix mirrors once more
         DrawInstances(Pass.Mirrored);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawSky(light, width, height, horizon, behindShapes: true);
+        Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableDepthMask();
         DrawInstances(Pass.SeeThrough);

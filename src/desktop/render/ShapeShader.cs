@@ -37,7 +37,8 @@ sealed unsafe class ShapeShader : IDisposable
             vec3 light = mix(ambient + sunColor * sun, vec3(1.0), emissive);
             litColor = vec4(color.rgb * light, color.a);
             float distance = length(position - cameraPosition);
-            fogAmount = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Wholly self-lit things (the sun) shine through the fog.
+            fogAmount = emissive >= 0.999 ? 0.0 : clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             gl_Position = viewProjection * vec4(position, 1.0);
         }
         """;

@@ -30,7 +30,7 @@ public sealed partial class CowboyAutopilot
         if (ad != null)
         {
             // A video is watched to its reward; an interstitial is closed as soon as it allows.
-            if (ad.Rewarded ? ad.RewardEarned : ad.CanClose) ad.Close();
+            if (ad.Rewarded ? ad.RewardEarned : ad.CanClose) ad.CloseButton.Click();
             return true;
         }
         // The review dialog a death may bring up: "Not now".
@@ -44,14 +44,17 @@ public sealed partial class CowboyAutopilot
         if (now - menuSeenAt < MenuThinkSeconds) return true;
         menuSeenAt = now; // the next press, if this one changes nothing, waits as long again
 
-        if (menu.RequiredGemsButton is { ActiveInHierarchy: true }) { GemRevivals++; menu.ClickRespawnByGems(); }
+        if (menu.RequiredGemsButton is { ActiveInHierarchy: true }) { GemRevivals++; Press(menu.RequiredGemsButton); }
         else if (!videoTried && menu.RespawnByVideosObject is { ActiveInHierarchy: true })
         {
             videoTried = true;
             VideoRevivalsAsked++;
-            menu.ClickRespawnByVideos();
+            Press(menu.RespawnByVideosObject);
         }
-        else { RunsAgain++; menu.RunAgainButton(); }
+        else { RunsAgain++; Press(menu.Object.Child("DeathBoard/DeathRunAgainButton")); }
         return true;
     }
+
+    /// <summary>Presses a menu button as a player does, so a replay of the run sees the click.</summary>
+    static void Press(SceneObject? button) => button?.GetComponent<Button>()?.Click();
 }

@@ -71,6 +71,15 @@ public sealed partial class CowboyAutopilot : Behaviour
 
     protected override void EveryFrame()
     {
+        // What it does is recorded as the autopilot's, to be played back at this place in the frame.
+        var replay = Replay.Of(World);
+        replay.BotActing = true;
+        try { Act(); }
+        finally { replay.BotActing = false; }
+    }
+
+    void Act()
+    {
         if (!Bind()) return;
         if (PlayMenus()) { SetTilt(0); return; }
         var r = runner!;

@@ -21,9 +21,7 @@ public sealed class FirebaseDatabaseScript : Behaviour
     public IServiceCore? ServiceCore;
     public IAnalytics? Analytics;
     /// <summary>Settings of the build: the development database address and the P key's test address.</summary>
-    public string DatabaseAddress = "", TestUserEmail = "";
-    /// <summary>The P key writes a test record only with the developer keys on.</summary>
-    public bool DeveloperKeys;
+    public string DatabaseAddress = "", TestUserEmail = "tester@tarnwick.invalid";
     /// <summary>The local date of a write; the system clock unless a test passes one.</summary>
     public Func<DateTime> Clock = static () => DateTime.Now;
 
@@ -63,7 +61,8 @@ public sealed class FirebaseDatabaseScript : Behaviour
 
     protected override void EveryFrame()
     {
-        if (DeveloperKeys && Input.KeyDown(Key.P)) writeNewUser(TestUserEmail, TestUserName);
+        // A test record on P only with the developer keys on: a player's screenshot key writes nothing.
+        if (GameSetup.Options(World).DeveloperKeys && Input.KeyDown(Key.P)) writeNewUser(TestUserEmail, TestUserName);
     }
 
     /// <summary>Pushes one user record under "users"; the write is started and not awaited.</summary>

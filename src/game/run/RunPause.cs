@@ -68,13 +68,13 @@ public sealed class RunPause : Behaviour
 
     protected override void EveryFrame()
     {
-        bool lostFocus = FocusLost();
+        bool lostFocus = Replay.Gate(World, ReplayAction.FocusLost, FocusLost());
         if (State != Phase.Running && DeathHoldsRun) { YieldToDeath(); return; }
         if (DeathHoldsRun || AdShowing) return; // the death menu and the ad take their own keys
         if (CoveredBy is { ActiveSelf: true }) return;
 
         var input = Input;
-        bool key = CowboyControls.Pressed(input, RunAction.Pause);
+        bool key = Replay.Gate(World, ReplayAction.PauseKey, CowboyControls.Pressed(input, RunAction.Pause));
         switch (State)
         {
             case Phase.Running:

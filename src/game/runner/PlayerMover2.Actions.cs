@@ -25,6 +25,7 @@ public sealed partial class PlayerMover2
     /// <summary>Swipe up: jump, unless already in the air. A jump cuts a slide short.</summary>
     public void CowboyJumpByTouch()
     {
+        Replay.Note(World, ReplayAction.Jump);
         if (jumpStartFlag || jumpEndFlag) return;
         ActionsUsed |= TutorialActions.Jump;
         RunEvents.Raise(RunEvent.Jump);
@@ -39,6 +40,7 @@ public sealed partial class PlayerMover2
     /// <summary>Swipe down: slide, unless sliding or in the air.</summary>
     public void CowboySlideByTouch()
     {
+        Replay.Note(World, ReplayAction.Slide);
         if (slideFlag || jumpStartFlag || jumpEndFlag) return;
         ActionsUsed |= TutorialActions.Slide;
         RunEvents.Raise(RunEvent.Roll);
@@ -74,6 +76,7 @@ public sealed partial class PlayerMover2
     /// <summary>Swipe right: turn right inside a turn zone, unless the road turns left only.</summary>
     public void CowboySwipeRightByTouch()
     {
+        Replay.Note(World, ReplayAction.TurnRight);
         if (!TurnAllowed("Left")) return;
         ActionsUsed |= TutorialActions.Turn;
         CowboyTurnRight();
@@ -83,6 +86,7 @@ public sealed partial class PlayerMover2
     /// <summary>Swipe left: turn left inside a turn zone, unless the road turns right only.</summary>
     public void CowboySwipeLeftByTouch()
     {
+        Replay.Note(World, ReplayAction.TurnLeft);
         if (!TurnAllowed("Right")) return;
         ActionsUsed |= TutorialActions.Turn;
         CowboyTurnLeft();
@@ -333,6 +337,7 @@ public sealed partial class PlayerMover2
     /// <summary>Double tap: fires if a bullet is in stock; the shot leaves 0.2 s later.</summary>
     public void CowboyDoubleTapByTouch()
     {
+        Replay.Note(World, ReplayAction.Fire);
         ActionsUsed |= TutorialActions.Fire;
         if (Prefs.GetInt(ProfileKeys.Bullets) <= 0) return;
         animator!.SetTrigger("Shoot");

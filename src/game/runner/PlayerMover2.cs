@@ -44,7 +44,7 @@ public sealed partial class PlayerMover2 : Behaviour
     /// <summary>Steering: the tilt, held back by a fence that a side probe touches.</summary>
     protected override void PhysicsStep()
     {
-        XTilt = Input.Acceleration.X * Time.PhysicsStep * TiltGain;
+        XTilt = Replay.Tilt(World, Input.Acceleration.X) * Time.PhysicsStep * TiltGain;
         var p = Placement;
         var origin = p.Position;
         if (World.Physics.RayCast(origin, -p.Right, sideWaysRayCastSize, out var hit) && hit.Object.Tag == "Fence_Left" && XTilt < 0)

@@ -66,6 +66,7 @@ public static class GameSetup
     /// something asked for could not be written (the error is logged); the host then exits with a failure.</summary>
     public static bool Finish(World world)
     {
+        Replay.EndRun(world);
         world.Prefs.Flush();
         var settings = GameSettings.Of(world);
         if (settings.File != null && !settings.IsSaved) settings.Save(world.Log);

@@ -27,6 +27,14 @@ public sealed class GameTime
     public float PhysicsStep { get; set; } = DefaultPhysicsStep;
     public int FrameCount { get; internal set; }
 
+    /// <summary>The clocks exactly as they stand (game, real, the physics step's debt, frames), for a replay's start.</summary>
+    public readonly record struct Clocks(double Now, double RealNow, double PhysicsDebt, int FrameCount);
+
+    public Clocks SaveClocks() => new(now, realNow, physicsDebt, FrameCount);
+
+    /// <summary>Sets the clocks to a saved reading (a replay starts where its run started; time scale is left alone).</summary>
+    public void RestoreClocks(Clocks c) { now = c.Now; realNow = c.RealNow; physicsDebt = c.PhysicsDebt; FrameCount = c.FrameCount; }
+
     float timeScale = 1f;
     public float TimeScale
     {

@@ -110,7 +110,7 @@ public sealed class OfflineAdPanel : Behaviour
         var input = Input;
         bool back = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadB) || input.KeyDown(Key.PadStart);
         for (int k = 1; k < (int)Key.Count; k++) input.Consume((Key)k);
-        if (back) Close();
+        if (back) closeButton!.Click(); // as the button, so whoever watches clicks sees it
     }
 
     void Refresh()

@@ -24,7 +24,7 @@ public sealed class Shape : Component
 {
     public ShapeKind Kind;
     public Rgba Color = Rgba.White;
-    /// <summary>Light of its own, 0 none to 1 fully self-lit (pickups glow).</summary>
+    /// <summary>Light of its own, 0 none to 1 fully self-lit (pickups glow); at 1 the fog does not dim it either (the sun).</summary>
     public float Emissive;
     public Vector3 Size = Vector3.One;
     public Vector3 Offset;

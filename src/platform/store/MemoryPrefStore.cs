@@ -11,6 +11,7 @@ public sealed class MemoryPrefStore : PrefStore
     public override void SetInt(string key, int value) => table.SetInt(key, value);
     public override string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
     public override void SetString(string key, string value) => table.SetString(key, value);
+    public override List<KeyValuePair<string, object>> Entries() => table.Entries();
 
     /// <summary>For tests: whether the key was ever written (the game itself never asks).</summary>
     public bool HasKey(string key) => table.HasKey(key);

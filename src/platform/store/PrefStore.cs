@@ -11,6 +11,10 @@ public abstract class PrefStore : IDisposable
     public abstract string GetString(string key, string defaultValue = "");
     public abstract void SetString(string key, string value);
 
+    /// <summary>Every key with its value (an <see cref="int"/> or a <see cref="string"/>), in key order: a copy of the
+    /// profile as it stands (a replay carries the profile its run started with).</summary>
+    public virtual List<KeyValuePair<string, object>> Entries() => new();
+
     /// <summary>
     /// Adds <paramref name="amount"/> to an integer key (a missing key counts as <paramref name="defaultValue"/>) and
     /// returns the new value. The sum saturates at the ends of the 32-bit range instead of wrapping: a balance at the

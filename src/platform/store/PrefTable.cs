@@ -99,6 +99,16 @@ internal sealed class PrefTable
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
 
+    public List<KeyValuePair<string, object>> Entries()
+    {
+        var list = new List<KeyValuePair<string, object>>();
+        lock (gate)
+            foreach (var (key, slot) in values)
+                list.Add(new(key, slot.Value.Kind == PrefKind.Int ? slot.Value.Int : (object)(slot.Value.Text ?? "")));
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     public void EndFrame()
     {
         lock (gate)

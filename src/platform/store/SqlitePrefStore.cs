@@ -104,6 +104,7 @@ public sealed partial class SqlitePrefStore : PrefStore
 
     public override int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
     public override string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
+    public override List<KeyValuePair<string, object>> Entries() => table.Entries();
 
     public override void SetInt(string key, int value)
     {

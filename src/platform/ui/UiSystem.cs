@@ -28,6 +28,14 @@ public sealed class UiSystem
 
     /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
+
+    float edgeScale = 1f;
+    /// <summary>The player's interface scale for canvases that keep to the window's edges (0.5 to 3; 1 as made).</summary>
+    public float EdgeCanvasScale
+    {
+        get => edgeScale;
+        set => edgeScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
     /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
     public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }
@@ -57,7 +65,14 @@ public sealed class UiSystem
         if (w == pressed) pressed = null;
         if (w == hovered) hovered = null;
     }
-    internal void Clicked(Button b) => LastClicked = b;
+    internal void Clicked(Button b) { LastClicked = b; ClickObserver?.Invoke(b); }
+
+    /// <summary>Told of every button click, by the player or by code, just before its handler runs (a replay records them).</summary>
+    public Action<Button>? ClickObserver { get; set; }
+    /// <summary>Runs at the start of each frame's widget input pass (a replay clicks there what the player clicked there).</summary>
+    public Action? BeforeInput { get; set; }
+    /// <summary>True while the widget input pass runs: a click now came from the pointer or the keys on a widget.</summary>
+    public bool InInputPass { get; private set; }
 
     internal void ModalLive(Panel p, bool live)
     {
@@ -129,6 +144,17 @@ public sealed class UiSystem
     }
 
     internal void ProcessInput()
+    {
+        InInputPass = true;
+        try
+        {
+            BeforeInput?.Invoke();
+            ProcessInputPass();
+        }
+        finally { InInputPass = false; }
+    }
+
+    void ProcessInputPass()
     {
         var input = world.Input;
         Rebuild();

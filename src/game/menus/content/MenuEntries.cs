@@ -26,6 +26,7 @@ public static class MenuEntries
         SoundPanel.Entry,
         IntroPanel.Entry,
         SettingsPanel.Entry,
+        RecordsPanel.Entry,
     ];
 }
 

@@ -126,6 +126,9 @@ public sealed class RunSceneParts
     {
         var run = new RunSceneParts();
         w.Statics<Holder>().Parts = run;
+        // Before anything draws a random number: the replay starts from the state the run starts from.
+        Replay.BeginRun(w);
+        w.CreateObject("Replay").Add(new RunReplay());
 
         w.CreateObject("Lighting").AddComponent<Lighting>();
 

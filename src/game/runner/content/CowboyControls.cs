@@ -44,8 +44,10 @@ public sealed class CowboyControls : Behaviour
     protected override void EveryFrame()
     {
         var input = Input;
-        if (!RunInput.GameplayAllowed(World)) return;
         var runner = Find("Cowboy")?.GetComponent<PlayerMover2>();
+        // A replay plays here what was done here and by the other controls: the live keys stay out of it.
+        if (Replay.PlayControls(World, runner)) return;
+        if (!RunInput.GameplayAllowed(World)) return;
         if (runner == null) return;
         var settings = GameSettings.Of(World);
         var keys = settings.Bindings;

@@ -16,6 +16,9 @@ public static class SceneryContent
     /// <summary>Distance of the skyline's mesas from the cowboy, metres: inside the fog's end, so they read as silhouettes.</summary>
     public const float SkylineRadius = 190f;
     const int SkylineMesas = 12;
+    /// <summary>The sun's disc: metres away, radius in metres and degrees above the horizon.</summary>
+    const float SunDistance = 480f, SunRadius = 16f, SunElevation = 5f;
+    static readonly Rgba SunDisc = Rgba.Hex(0xFFF3C8), SunHalo = Rgba.Hex(0xFFE2A0, 0.35f);
 
     /// <summary>The floor dressing of one piece: a few plants and rocks on each side of its mesa, turned per piece.</summary>
     public static void DressPiece(SceneObject piece, bool dual)
@@ -63,6 +66,10 @@ public static class SceneryContent
                 Offset = at + new Vector3(0, height / 2, 0), Rotation = turn, CastsShadow = false,
             });
         }
+        // The sun low over the mesas ahead of the start, with a soft halo; self-lit, so the fog barely dims it.
+        var sunAt = new Vector3(-0.2f, MathF.Tan(SunElevation * Angles.DegToRad), 1f) * SunDistance;
+        ring.Add(new Shape(ShapeKind.Sphere, SunDisc, new Vector3(SunRadius * 2)) { Offset = sunAt, Emissive = 1f, CastsShadow = false });
+        ring.Add(new Shape(ShapeKind.Sphere, SunHalo, new Vector3(SunRadius * 3.4f)) { Offset = sunAt * 1.02f, Emissive = 1f, CastsShadow = false });
         ring.Add(new SkylineFollower { Cowboy = cowboy });
     }
 }

@@ -70,6 +70,7 @@ public static class TrackContent
         w.CreateObject("TrailRecorder").Add(new TrailRecorder { Cowboy = cowboy });
         w.CreateObject("RoadRevival").Add(new RoadRevival { Runner = runner, Controller = controller, FirstPiece = Path });
         if (GameSetup.Options(w).Bot) w.CreateObject("Autopilot").Add(new CowboyAutopilot());
+        else if (Replay.Of(w).Playback?.File.Flags.HasFlag(ReplayFlags.Autopilot) == true) w.CreateObject("ReplayHand").Add(new ReplayHand());
     }
 
     /// <summary>Where the cowboy starts on the first piece, metres from its start: past the checkpoint, well short of the centre.</summary>
