@@ -76,6 +76,7 @@ public sealed class PlayerDieMenuScript : Behaviour
         if (score != shownScore) { shownScore = score; CurrentScore!.Text = ScorePrefix + Number(score); }
         if (best != shownBest) { shownBest = best; HighScore!.Text = HighScorePrefix + Number(best); }
         Game.NoReviveBest.AtDeathMenu(World, score, GameControllerCowBoy.SlowerRun);
+        DailyRun.AtDeathMenu(World, score);
         int noRevive = Game.NoReviveBest.Best(World);
         if (noRevive != shownNoRevive && NoReviveBest != null) { shownNoRevive = noRevive; NoReviveBest.Text = NoReviveBestPrefix + Number(noRevive); }
 

@@ -38,14 +38,30 @@ public sealed class BoardView : Behaviour
     void Fill(LeaderboardResult result)
     {
         Clear();
+        var social = OneInstance.Get<FacebookAndPlayFabManager>(World);
+        int filled = generation;
         for (int i = 0; i < Rows.Length && i < result.Rows.Count; i++)
         {
             var row = result.Rows[i];
-            string name = row.DisplayName.Length > 0 ? row.DisplayName : row.PlayerId;
-            if (name.Length > 18) name = name[..18];
-            Rows[i].Text = string.Create(CultureInfo.InvariantCulture, $"{row.Position + 1}. {name}  {row.Value}");
+            var text = Rows[i];
+            // The board names players by their social id; the name comes from the social network, as on the main board.
+            if (social != null && row.DisplayName.Length > 0 && row.DisplayName == social.FacebookUserId) Show(text, row, social.FacebookUserName);
+            else
+            {
+                Show(text, row, "…");
+                social?.GetFacebookUserName(row.DisplayName, r =>
+                {
+                    if (filled == generation && !Object.IsRemoved) Show(text, row, r.Data.GetValueOrDefault("name", "?"));
+                }, null);
+            }
         }
         if (Status != null) Status.Text = result.Rows.Count == 0 ? Empty : "";
+    }
+
+    static void Show(TextWidget text, LeaderboardRow row, string name)
+    {
+        if (name.Length > 18) name = name[..18];
+        text.Text = string.Create(CultureInfo.InvariantCulture, $"{row.Position + 1}. {name}  {row.Value}");
     }
 
     /// <summary>Builds the rows and the status line on a sheet, from the offset down.</summary>

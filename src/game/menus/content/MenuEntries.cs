@@ -27,6 +27,7 @@ public static class MenuEntries
         IntroPanel.Entry,
         SettingsPanel.Entry,
         RecordsPanel.Entry,
+        DailyPanel.Entry,
     ];
 }
 
