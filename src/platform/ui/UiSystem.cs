@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// Pointer, keyboard and gamepad handling for widgets. Widgets are laid out in a 1280×720 reference space that the
-/// host scales to the window (uniformly, centred). Keyboard focus moves with Tab / Shift+Tab, and with the arrows or
+/// Pointer, keyboard and gamepad handling for widgets. Widgets are laid out in a 1280×720 reference space (divided
+/// by the interface scale, <see cref="Scale"/>) that the host scales to the window (uniformly, centred). Keyboard focus moves with Tab / Shift+Tab, and with the arrows or
 /// the d-pad when <see cref="ArrowsNavigate"/> is on or a widget already has focus; Enter or the pad's A presses.
 /// <para>
 /// Modal panels (<see cref="Panel.Modal"/>): while one is shown, the topmost of them owns the widget input. The
