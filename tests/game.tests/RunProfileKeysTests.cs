@@ -3,15 +3,15 @@ namespace Tarnwick.Game.Tests;
 public class RunProfileKeysTests
 {
     [Fact]
-    public void TheProfileHas154KeysEachNamedOnce()
+    public void TheProfileHas156KeysEachNamedOnce()
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var k in ProfileKeys.Named) Assert.True(names.Add(k.Name), $"{k.Name} twice");
-        Assert.Equal(67, names.Count); // the game's 62, the newcomer's hint bar's 2, the profile notice, the purchase manager's granted list and the slower game's best
+        Assert.Equal(69, names.Count); // the game's 62, the newcomer's hint bar's 2, the profile notice, the purchase manager's granted list, the slower game's best, the no-revive best and the daily history
         for (int m = 1; m <= ProfileKeys.MissionCount; m++)
             for (int t = 1; t <= ProfileKeys.TasksPerMission; t++)
                 Assert.True(names.Add(ProfileKeys.MissionTask(m, t)));
-        Assert.Equal(154, names.Count);
+        Assert.Equal(156, names.Count);
         Assert.Contains("Mission12Task2", names);
         Assert.Contains("ScoringInOneRunPearlCollector5", names);
         Assert.Throws<ArgumentOutOfRangeException>(() => ProfileKeys.MissionTask(30, 1));

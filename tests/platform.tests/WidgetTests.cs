@@ -170,4 +170,34 @@ public class WidgetTests
         t.SetNumber(2147482648); // the same number, after text: shown again
         Assert.Equal("2147482648", t.Text);
     }
+
+    [Fact]
+    public void TheEdgeScaleGrowsWindowEdgeCanvasesFromTheirCornersAndLeavesCentredOnesAlone()
+    {
+        var host = new HeadlessHost();
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        var w = host.World;
+        var hud = w.CreateObject("Hud");
+        hud.Add(new Canvas { FillsWindow = true });
+        var corner = w.CreateObject("Score", hud.Placement).Add(new Panel { Size = new(200, 60), Anchor = new(1, 0), Pivot = new(1, 0) });
+        corner.Offset = new Vector2(-10, 10);
+        var label = w.CreateObject("Label", corner.Object.Placement).Add(new TextWidget { Size = new(100, 20), Anchor = new(0, 0), Pivot = new(0, 0) });
+        label.Offset = new Vector2(8, 4);
+        var menu = w.CreateObject("Menu");
+        menu.Add(new Canvas());
+        var board = w.CreateObject("Board", menu.Placement).Add(new Panel { Size = new(400, 300) });
+
+        var before = corner.Rect;
+        w.Ui.EdgeCanvasScale = 2f;
+        var after = corner.Rect;
+        Assert.Equal(before.X + before.W, after.X + after.W + 10, 3); // still against the right edge, its margin doubled
+        Assert.Equal(20f, after.Y, 3);
+        Assert.Equal(new Vector2(400, 120), new Vector2(after.W, after.H));
+        Assert.Equal(after.X + 16, label.Rect.X, 3);
+        Assert.Equal(2f, label.LayoutScale);
+        Assert.Equal(new UiRect(440, 210, 400, 300), board.Rect);
+        Assert.Equal(1f, board.LayoutScale);
+        w.Ui.EdgeCanvasScale = float.NaN;
+        Assert.Equal(1f, w.Ui.EdgeCanvasScale);
+    }
 }

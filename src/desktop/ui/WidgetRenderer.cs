@@ -150,7 +150,7 @@ public sealed class WidgetRenderer
         Rounded(ToWindow(p.Rect), Px(p.CornerRadius), p.Color, p.BorderColor, Px(p.BorderWidth));
     }
 
-    float FontPixels(Widget w, float fontSize) => fontSize * scale * MathF.Abs(w.Placement.LocalScale.Y);
+    float FontPixels(Widget w, float fontSize) => fontSize * scale * MathF.Abs(w.Placement.LocalScale.Y) * w.LayoutScale;
 
     /// <summary>Large high-contrast HUD text (an accessibility setting): texts of canvases that keep to the window's
     /// edges (the heads-up display) drawn this much larger, in white on a solid black shadow.</summary>

@@ -21,7 +21,7 @@ public sealed class PlayerDieMenuScript : Behaviour
         (1000, 1), (5000, 3), (8000, 5), (10000, 7), (15000, 12), (20000, 15), (30000, 20), (int.MaxValue, 25),
     ];
 
-    public const string ScorePrefix = "Score: ", HighScorePrefix = "HighScore: ";
+    public const string ScorePrefix = "Score: ", HighScorePrefix = "HighScore: ", NoReviveBestPrefix = "No-revive best: ";
     public const string NoticeRestingText = "Not Enough videos";
     /// <summary>Seconds of game time the notice stays (it stands still while the menu holds time at 0).</summary>
     public const float NoticeSeconds = 0.5f;
@@ -46,7 +46,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     public TextWidget? NotEnoughVideosText;
     public SceneObject? RespawnByVideosObject;
     public SceneObject? RateUsButton;
-    public TextWidget? CurrentScore, HighScore;
+    public TextWidget? CurrentScore, HighScore, NoReviveBest;
     /// <summary>What ended the run ("Hit an obstacle", ...); empty when nothing recorded a cause.</summary>
     public TextWidget? DeathCauseText;
 
@@ -54,7 +54,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     public int RespawnByVideosTimeGap;
 
     // Last values put into the score lines, so the text is rebuilt only when a number changes.
-    int shownScore = int.MinValue, shownBest = int.MinValue;
+    int shownScore = int.MinValue, shownBest = int.MinValue, shownNoRevive = int.MinValue;
     DeathKind shownCause = (DeathKind)(-1);
 
     /// <summary>Gems a revival costs at this score.</summary>
@@ -75,6 +75,10 @@ public sealed class PlayerDieMenuScript : Behaviour
         int best = Prefs.GetInt(GameControllerCowBoy.BestScoreKey);
         if (score != shownScore) { shownScore = score; CurrentScore!.Text = ScorePrefix + Number(score); }
         if (best != shownBest) { shownBest = best; HighScore!.Text = HighScorePrefix + Number(best); }
+        Game.NoReviveBest.AtDeathMenu(World, score, GameControllerCowBoy.SlowerRun);
+        DailyRun.AtDeathMenu(World, score);
+        int noRevive = Game.NoReviveBest.Best(World);
+        if (noRevive != shownNoRevive && NoReviveBest != null) { shownNoRevive = noRevive; NoReviveBest.Text = NoReviveBestPrefix + Number(noRevive); }
 
         bool offerVideo = score <= RespawnByVideosTimeGap;
         RespawnByVideosObject!.SetActive(offerVideo);

@@ -82,6 +82,7 @@ public static class Replay
             w.Ui.BeforeInput = () => { if (Of(w).Playback is { } p) p.ClickInPass(w, Tick(w, p.StartFrame)); };
             return;
         }
+        DailyRun.BeginRun(w, s);
         var flags = s.NextFlags;
         var options = GameSetup.Options(w);
         if (options.NoObstacles) flags |= ReplayFlags.NoObstacles;

@@ -85,6 +85,7 @@ public sealed partial class GameControllerCowBoy : Behaviour
 
         TrackCreationFlag = true;
         RunRecord.Of(World).Runs++;
+        NoReviveBest.RunStarted(World);
         DuringGameCollectedCoins = DuringGameNumberOfKills = DuringGameCurrentScore = 0;
         SlowerRun = GameSettings.Of(World).SlowerGame;
         StartRoutine("AddScore");

@@ -21,6 +21,10 @@ public static class ProfileKeys
     public const string HighScore = "HighScore";
     /// <summary>The best of runs played at the slower game speed (accessibility), kept apart from "HighScore".</summary>
     public const string HighScoreSlowerGame = "HighScoreSlowerGame";
+    /// <summary>The best score of a run that had no revival (its score at its first death), at the normal speed.</summary>
+    public const string HighScoreNoRevive = "HighScoreNoRevive";
+    /// <summary>The daily runs of past days: "yyyy-MM-dd=score" entries, newest first, joined by ';' (text).</summary>
+    public const string DailyHistory = "DailyHistory";
     public const string Bullets = "Bullets";
     public const string GameLifeTimeCoins = "GameLifeTimeCoins";
     public const string GreenGems = "GreenGems";
@@ -107,7 +111,7 @@ public static class ProfileKeys
     {
         var list = new List<ProfileKey>
         {
-            Int(HighScore), Int(HighScoreSlowerGame), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
+            Int(HighScore), Int(HighScoreSlowerGame), Int(HighScoreNoRevive), new(DailyHistory, ProfileValueType.Text), Int(Bullets), Int(GameLifeTimeCoins), Int(GreenGems), Int(GameLifeTimeShields),
             Int(GameLifeTimeMegaHeadStarts), Int(CoinUpgrade), Int(ShieldUpgrade), Int(MegaHeadStartUpgrade),
             Int(MagnetUpgrade), Int(FirstTimeInGame),
             Int(TotalCoins), Int(TotalPearls), Int(TotalRedbulls), Int(TotalShields), Int(HeadStart), Int(ScoreBoost),

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarnwick.Platform;
 
 /// <summary>
@@ -49,66 +47,29 @@ public sealed class OfflineAdSettings
     /// <summary>The defaults, changed by "offline-ads.ini" in <paramref name="folder"/> when that file exists.</summary>
     public static OfflineAdSettings Load(string? folder, Log log)
     {
-        if (string.IsNullOrEmpty(folder)) return new OfflineAdSettings();
-        var path = Path.Combine(folder, FileName);
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return new OfflineAdSettings();
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Offline ads: '{path}' could not be read ({e.Message}); using the defaults.");
-            return new OfflineAdSettings();
-        }
-        return Parse(text, log, path);
+        var s = new OfflineAdSettings();
+        SwitchFile.Load(folder, FileName, Service, log, s.Take);
+        return s;
     }
 
     /// <summary>Reads the settings text; a bad line is reported and skipped, and the rest still counts.</summary>
     public static OfflineAdSettings Parse(string text, Log log, string source = FileName)
     {
         var s = new OfflineAdSettings();
-        int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
-        {
-            lineNumber++;
-            var line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            int eq = line.IndexOf('=');
-            if (eq <= 0) { Bad("is not 'key = value'"); continue; }
-            var key = line[..eq].Trim().ToLowerInvariant();
-            var value = line[(eq + 1)..].Trim();
-            switch (key)
-            {
-                case "fill": if (Flag(value, out var fill)) s.Fill = fill; else Bad("needs on or off"); break;
-                case "fail-loads": if (Flag(value, out var fl)) s.FailLoads = fl; else Bad("needs on or off"); break;
-                case "fail-shows": if (Flag(value, out var fs)) s.FailShows = fs; else Bad("needs on or off"); break;
-                case "load-delay": if (Seconds(value, 0, out var d)) s.LoadDelaySeconds = d; else Bad($"needs seconds from 0 to {MaxSeconds}"); break;
-                case "interstitial-close-after": if (Seconds(value, 0, out var c)) s.InterstitialCloseAfterSeconds = c; else Bad($"needs seconds from 0 to {MaxSeconds}"); break;
-                case "video-seconds": if (Seconds(value, 0.1f, out var v)) s.RewardedVideoSeconds = v; else Bad($"needs seconds from 0.1 to {MaxSeconds}"); break;
-                default: Bad("is not a setting of the offline ad network"); break;
-            }
-        }
+        SwitchFile.Parse(text, source, Service, log, s.Take);
         return s;
-
-        void Bad(string why) => log.Warning($"Offline ads: {source} line {lineNumber} {why}; the line is ignored.");
     }
 
-    static bool Flag(string value, out bool on)
+    const string Service = "Offline ads";
+
+    string? Take(string key, string value) => key.ToLowerInvariant() switch
     {
-        switch (value.ToLowerInvariant())
-        {
-            case "on": case "true": case "yes": case "1": on = true; return true;
-            case "off": case "false": case "no": case "0": on = false; return true;
-            default: on = false; return false;
-        }
-    }
-
-    static bool Seconds(string value, float min, out float seconds) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-        && float.IsFinite(seconds) && seconds >= min && seconds <= MaxSeconds;
+        "fill" => SwitchFile.Flag(value, v => Fill = v),
+        "fail-loads" => SwitchFile.Flag(value, v => FailLoads = v),
+        "fail-shows" => SwitchFile.Flag(value, v => FailShows = v),
+        "load-delay" => SwitchFile.Seconds(value, 0, MaxSeconds, v => LoadDelaySeconds = v),
+        "interstitial-close-after" => SwitchFile.Seconds(value, 0, MaxSeconds, v => InterstitialCloseAfterSeconds = v),
+        "video-seconds" => SwitchFile.Seconds(value, 0.1f, MaxSeconds, v => RewardedVideoSeconds = v),
+        _ => "is not a setting of the offline ad network",
+    };
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarnwick.Platform;
 
 /// <summary>
@@ -46,60 +44,38 @@ public sealed class OfflinePurchaseSettings
         var s = new OfflinePurchaseSettings();
         if (catalogue != null)
             foreach (var (id, title, price) in catalogue) { s.Titles[id] = title; s.Prices[id] = price; }
-        if (string.IsNullOrEmpty(folder)) return s;
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            if (!File.Exists(path)) return s;
-            s.Apply(File.ReadAllText(path), log, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Offline purchases: '{path}' could not be read ({e.Message}); using the defaults.");
-        }
+        SwitchFile.Load(folder, FileName, Service, log, s.Take);
         return s;
     }
 
     /// <summary>Applies settings text; a bad line is reported and skipped, and the rest still counts.</summary>
-    public void Apply(string text, Log log, string source = FileName)
+    public void Apply(string text, Log log, string source = FileName) => SwitchFile.Parse(text, source, Service, log, Take);
+
+    const string Service = "Offline purchases";
+
+    string? Take(string key, string value)
     {
-        int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        switch (key.ToLowerInvariant())
         {
-            lineNumber++;
-            var line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            int eq = line.IndexOf('=');
-            if (eq <= 0) { Bad("is not 'key = value'"); continue; }
-            var key = line[..eq].Trim();
-            var value = line[(eq + 1)..].Trim();
-            switch (key.ToLowerInvariant())
-            {
-                case "init":
-                    if (value is "ok" or "fail") FailInitialization = value == "fail"; else Bad("needs ok or fail");
-                    break;
-                case "purchase":
-                    if (value == "ok") Purchases = PurchaseOutcome.Checkout;
-                    else if (value == "fail") Purchases = PurchaseOutcome.Fail;
-                    else if (value == "cancel") Purchases = PurchaseOutcome.Cancel;
-                    else Bad("needs ok, fail or cancel");
-                    break;
-                case "init-delay": if (Seconds(value, out var i)) InitializeDelaySeconds = i; else Bad($"needs seconds from 0 to {MaxSeconds}"); break;
-                case "answer-delay": if (Seconds(value, out var a)) AnswerDelaySeconds = a; else Bad($"needs seconds from 0 to {MaxSeconds}"); break;
-                default:
-                    if (key.StartsWith("price.", StringComparison.Ordinal) && key.Length > 6 && value.Length is > 0 and <= 24) Prices[key[6..]] = value;
-                    else Bad("is not a setting of the offline purchase service");
-                    break;
-            }
+            case "init":
+                if (value is not ("ok" or "fail")) return "needs ok or fail";
+                FailInitialization = value == "fail";
+                return null;
+            case "purchase":
+                switch (value)
+                {
+                    case "ok": Purchases = PurchaseOutcome.Checkout; return null;
+                    case "fail": Purchases = PurchaseOutcome.Fail; return null;
+                    case "cancel": Purchases = PurchaseOutcome.Cancel; return null;
+                    default: return "needs ok, fail or cancel";
+                }
+            case "init-delay": return SwitchFile.Seconds(value, 0, MaxSeconds, v => InitializeDelaySeconds = v);
+            case "answer-delay": return SwitchFile.Seconds(value, 0, MaxSeconds, v => AnswerDelaySeconds = v);
+            default:
+                if (!key.StartsWith("price.", StringComparison.Ordinal) || key.Length <= 6 || value.Length is 0 or > 24)
+                    return "is not a setting of the offline purchase service";
+                Prices[key[6..]] = value;
+                return null;
         }
-
-        void Bad(string why) => log.Warning($"Offline purchases: {source} line {lineNumber} {why}; the line is ignored.");
     }
-
-    static bool Seconds(string value, out float seconds) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-        && float.IsFinite(seconds) && seconds >= 0 && seconds <= MaxSeconds;
 }

@@ -218,7 +218,7 @@ public sealed class OfflineSocialNetwork : ISocialNetwork
                 }
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, loginFile, overwrite: true);
+            DurableRename.Move(temp, loginFile, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tarnwick.Platform;
 
 /// <summary>
@@ -44,71 +42,31 @@ public sealed class OfflineSocialSettings
     /// <summary>The defaults, changed by "offline-social.ini" in <paramref name="folder"/> when that file exists.</summary>
     public static OfflineSocialSettings Load(string? folder, Log log)
     {
-        if (string.IsNullOrEmpty(folder)) return new OfflineSocialSettings();
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            if (!File.Exists(path)) return new OfflineSocialSettings();
-            return Parse(File.ReadAllText(path), log, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Offline social network: '{path}' could not be read ({e.Message}); using the defaults.");
-            return new OfflineSocialSettings();
-        }
+        var s = new OfflineSocialSettings();
+        SwitchFile.Load(folder, FileName, Service, log, s.Take);
+        return s;
     }
 
     /// <summary>Reads the settings text; a bad line is reported and skipped, and the rest still counts.</summary>
     public static OfflineSocialSettings Parse(string text, Log log, string source = FileName)
     {
         var s = new OfflineSocialSettings();
-        int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
-        {
-            lineNumber++;
-            var line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            int eq = line.IndexOf('=');
-            if (eq <= 0) { Bad("is not 'key = value'"); continue; }
-            var key = line[..eq].Trim().ToLowerInvariant();
-            var value = line[(eq + 1)..].Trim();
-            bool ok = key switch
-            {
-                "answer-delay" => Seconds(value, v => s.AnswerDelaySeconds = v),
-                "backend-delay" => Seconds(value, v => s.BackendDelaySeconds = v),
-                "fail-logins" => Flag(value, v => s.FailLogins = v),
-                "fail-queries" => Flag(value, v => s.FailQueries = v),
-                "fail-shares" => Flag(value, v => s.FailShares = v),
-                "fail-backend" => Flag(value, v => s.FailBackend = v),
-                "auto-sign-in" => Flag(value, v => s.AutoSignIn = v),
-                "pixel-pictures" => Flag(value, v => s.PixelPictures = v),
-                _ => Unknown(),
-            };
-            if (!ok) Bad(key.EndsWith("delay", StringComparison.Ordinal) ? $"needs seconds from 0 to {MaxSeconds}" : "needs on or off");
-        }
+        SwitchFile.Parse(text, source, Service, log, s.Take);
         return s;
-
-        bool Unknown() { Bad("is not a setting of the offline social network"); return true; }
-        void Bad(string why) => log.Warning($"Offline social network: {source} line {lineNumber} {why}; the line is ignored.");
     }
 
-    static bool Flag(string value, Action<bool> set)
+    const string Service = "Offline social network";
+
+    string? Take(string key, string value) => key.ToLowerInvariant() switch
     {
-        switch (value.ToLowerInvariant())
-        {
-            case "on": case "true": case "yes": case "1": set(true); return true;
-            case "off": case "false": case "no": case "0": set(false); return true;
-            default: return false;
-        }
-    }
-
-    static bool Seconds(string value, Action<float> set)
-    {
-        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0 || v > MaxSeconds) return false;
-        set(v);
-        return true;
-    }
+        "answer-delay" => SwitchFile.Seconds(value, 0, MaxSeconds, v => AnswerDelaySeconds = v),
+        "backend-delay" => SwitchFile.Seconds(value, 0, MaxSeconds, v => BackendDelaySeconds = v),
+        "fail-logins" => SwitchFile.Flag(value, v => FailLogins = v),
+        "fail-queries" => SwitchFile.Flag(value, v => FailQueries = v),
+        "fail-shares" => SwitchFile.Flag(value, v => FailShares = v),
+        "fail-backend" => SwitchFile.Flag(value, v => FailBackend = v),
+        "auto-sign-in" => SwitchFile.Flag(value, v => AutoSignIn = v),
+        "pixel-pictures" => SwitchFile.Flag(value, v => PixelPictures = v),
+        _ => "is not a setting of the offline social network",
+    };
 }

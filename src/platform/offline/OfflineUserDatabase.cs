@@ -136,7 +136,7 @@ public sealed class OfflineUserDatabase : IUserDatabase
                     file.Write(Encoding.UTF8.GetBytes(text));
                     file.Flush(flushToDisk: true);
                 }
-                File.Move(temp, path!, overwrite: true);
+                DurableRename.Move(temp, path!, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -142,7 +142,7 @@ public sealed class PurchaseLedger
                 f.Write(Encoding.UTF8.GetBytes(text.ToString()));
                 f.Flush(flushToDisk: true);
             }
-            File.Move(temp, path!, overwrite: true);
+            DurableRename.Move(temp, path!, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -338,7 +338,7 @@ public sealed partial class SqlitePrefStore
     {
         var creating = Path.Combine(folder, CreatingName);
         WriteEmptyProfile(creating);
-        File.Move(creating, dbPath);
+        DurableRename.Move(creating, dbPath);
     }
 
     static void WriteEmptyProfile(string path)
@@ -369,7 +369,7 @@ public sealed partial class SqlitePrefStore
         if (from == null) WriteEmptyProfile(restoring);
         string? movedTo = damagedInPlace ? MoveAside(dbPath) : null;
         SetAsideOrphanJournal(dbPath, log); // the -wal of a damaged file moved by a start that was killed midway
-        File.Move(restoring, dbPath);
+        DurableRename.Move(restoring, dbPath);
         return new Restore(from, taken, movedTo);
     }
 
@@ -470,7 +470,7 @@ public sealed partial class SqlitePrefStore
             if (File.Exists(oldest)) File.Delete(oldest);
             for (int n = BackupCount - 1; n >= 1; n--)
                 if (File.Exists(BackupPath(folder, n))) File.Move(BackupPath(folder, n), BackupPath(folder, n + 1));
-            File.Move(fresh, newest);
+            DurableRename.Move(fresh, newest);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -28,6 +28,14 @@ public sealed class UiSystem
 
     /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
+
+    float edgeScale = 1f;
+    /// <summary>The player's interface scale for canvases that keep to the window's edges (0.5 to 3; 1 as made).</summary>
+    public float EdgeCanvasScale
+    {
+        get => edgeScale;
+        set => edgeScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
     /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
     public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }

@@ -62,14 +62,30 @@ public abstract class Widget : Component
             var pr = parent?.Rect ?? new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
             if (parent is ScrollView sv && sv.Content == this)
                 pr = new UiRect(pr.X, pr.Y - sv.ScrollOffset, pr.W, pr.H);
-            if (Stretch) return new UiRect(pr.X + Inset + Offset.X, pr.Y + Inset + Offset.Y, pr.W - 2 * Inset, pr.H - 2 * Inset);
-            var s = Size * new Vector2(MathF.Abs(Placement.LocalScale.X), MathF.Abs(Placement.LocalScale.Y));
-            float ax = pr.X + pr.W * Anchor.X + Offset.X, ay = pr.Y + pr.H * Anchor.Y + Offset.Y;
+            float u = parent == null ? 1f : LayoutScale;
+            var offset = Offset * u;
+            if (Stretch) return new UiRect(pr.X + Inset * u + offset.X, pr.Y + Inset * u + offset.Y, pr.W - 2 * Inset * u, pr.H - 2 * Inset * u);
+            var s = Size * new Vector2(MathF.Abs(Placement.LocalScale.X), MathF.Abs(Placement.LocalScale.Y)) * u;
+            float ax = pr.X + pr.W * Anchor.X + offset.X, ay = pr.Y + pr.H * Anchor.Y + offset.Y;
             return new UiRect(ax - s.X * Pivot.X, ay - s.Y * Pivot.Y, s.X, s.Y);
         }
     }
 
     public virtual bool Focusable => false;
+
+    /// <summary>
+    /// How much larger than made this widget is laid out and drawn: <see cref="UiSystem.EdgeCanvasScale"/> under a
+    /// canvas that keeps to the window's edges (the heads-up display), 1 elsewhere (the centred menus are made to fit).
+    /// </summary>
+    public float LayoutScale
+    {
+        get
+        {
+            for (var p = Placement; p != null; p = p.Parent)
+                if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow && owner != null ? World.Ui.EdgeCanvasScale : 1f;
+            return 1f;
+        }
+    }
 
     protected internal override void OnLiveChanged(bool live)
     {

@@ -104,10 +104,16 @@ public static class DeathContent
             Text = PlayerDieMenuScript.ScorePrefix + "0", FontSize = 44, Color = Ink, ShadowColor = Rgba.Clear,
             Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Size = new(560, 60),
         }, new Vector2(0, 18));
+        // The best and, beside it, the no-revive best.
         menu.HighScore = Widget(scores, "DeathMenuHighScore", new TextWidget
         {
-            Text = PlayerDieMenuScript.HighScorePrefix + "0", FontSize = 30, Color = Ink, ShadowColor = Rgba.Clear,
-            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Size = new(560, 44),
+            Text = PlayerDieMenuScript.HighScorePrefix + "0", FontSize = 28, Color = Ink, ShadowColor = Rgba.Clear,
+            Anchor = new(0.25f, 0), Pivot = new(0.5f, 0), Size = new(290, 44),
+        }, new Vector2(0, 88));
+        menu.NoReviveBest = Widget(scores, "DeathMenuNoReviveBest", new TextWidget
+        {
+            Text = PlayerDieMenuScript.NoReviveBestPrefix + "0", FontSize = 28, Color = Ink, ShadowColor = Rgba.Clear,
+            Anchor = new(0.75f, 0), Pivot = new(0.5f, 0), Size = new(290, 44),
         }, new Vector2(0, 88));
 
         // The revive row: gems on the left, the video offer or the rate button (never both) on the right.

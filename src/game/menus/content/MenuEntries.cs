@@ -26,6 +26,8 @@ public static class MenuEntries
         SoundPanel.Entry,
         IntroPanel.Entry,
         SettingsPanel.Entry,
+        RecordsPanel.Entry,
+        DailyPanel.Entry,
     ];
 }
 

@@ -49,8 +49,6 @@ public static class SettingsPanel
         var rowsShown = new int[SettingsScreen.TabNames.Length];
         foreach (var row in SettingRows.All)
         {
-            // The interface scale is kept in the file but not offered until the layouts honour it.
-            if (row.Id == Setting.UiScale) continue;
             int tab = SettingsScreen.TabOf(row.Group);
             float y = FirstRowY + RowStep * rowsShown[tab]++;
             Row(screen, screen.Tabs[tab], row, y);
