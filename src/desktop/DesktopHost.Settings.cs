@@ -47,7 +47,7 @@ public sealed partial class DesktopHost
         Renderer.ShadowBlobs = s[Setting.Quality] >= 1;
         Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
         Widgets.LargeHudText = s.On(Setting.LargeHudText);
-        world.Ui.EdgeCanvasScale = s.Fraction(Setting.UiScale);
+        world.Ui.Scale = s.Fraction(Setting.UiScale);
         input.Bindings = s.Bindings;
         input.SteeringSensitivity = s.Fraction(Setting.SteeringSensitivity);
         input.StickDeadZone = s.Fraction(Setting.PadDeadZone);

@@ -34,7 +34,7 @@ sealed class HazardSoak
         public int Laid, LaidLate;
         public int[] LateBy = [], LaidBy = [];
         /// <summary>Placements the generator made, and left out as appearing too close ahead.</summary>
-        public int Placed, DroppedLate;
+        public int Placed, DroppedLate, DroppedClosed;
         public int Late { get { int n = 0; foreach (var d in Deaths) if (d.Late) n++; return n; } }
         public readonly List<Death> Deaths = new();
         public int Count(string cause) { int n = 0; foreach (var d in Deaths) if (d.Cause == cause) n++; return n; }
@@ -76,7 +76,7 @@ sealed class HazardSoak
         result.Laid = laid.Laid; result.LaidLate = laid.Late;
         result.LateBy = laid.LateBy; result.LaidBy = laid.LaidBy;
         var counts = ObstaclesGeneratorScript.Counts(w);
-        result.Placed = counts.Placed; result.DroppedLate = counts.DroppedLate;
+        result.Placed = counts.Placed; result.DroppedLate = counts.DroppedLate; result.DroppedClosed = counts.DroppedClosed;
         return result;
     }
 
@@ -284,8 +284,10 @@ sealed class HazardSoak
         for (int i = 0; i < Causes.Length; i++) all.Append($" {totals[i]} ({100f * totals[i] / Math.Max(1, pieces):0.00}) |");
         all.Append($" {100f * deaths / Math.Max(1, pieces):0.00} | {late} ({100f * late / Math.Max(1, pieces):0.00}) | {laidLate} of {laid} ({100f * laidLate / Math.Max(1, laid):0.0} %) |");
         sb.AppendLine(all.ToString());
-        int placed = results.Sum(r => r.Placed), dropped = results.Sum(r => r.DroppedLate);
-        sb.AppendLine($"placements left out by the late check: {dropped} of {placed + dropped} ({100f * dropped / Math.Max(1, placed + dropped):0.0} %)");
+        int placed = results.Sum(r => r.Placed), dropped = results.Sum(r => r.DroppedLate), closed = results.Sum(r => r.DroppedClosed);
+        int drawn = placed + dropped + closed;
+        sb.AppendLine($"placements left out by the late check: {dropped} of {drawn} ({100f * dropped / Math.Max(1, drawn):0.0} %)");
+        sb.AppendLine($"placements left out as closing the road: {closed} of {drawn} ({100f * closed / Math.Max(1, drawn):0.0} %)");
         string[] names = ["on ordinary pieces after an ordinary one", "on ordinary pieces after a dual one", "on dual pieces"];
         for (int k = 0; k < 3; k++)
         {

@@ -43,7 +43,7 @@ public class HudLayoutTests
 
         var window = new Vector2(width, height);
         run.World.Input.ScreenSize = window;
-        var (scale, offset) = UiSystem.Fit(window);
+        var (scale, offset) = run.World.Ui.Fit(window);
         var canvas = run.Host.Find("Canvas");
         var boxes = new List<(string Name, Vector2 Min, Vector2 Max)>();
         foreach (var w in run.World.Ui.DrawOrder)

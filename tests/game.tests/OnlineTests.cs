@@ -47,6 +47,20 @@ public class OnlineTests
         }
     }
 
+    [Fact]
+    public void Back_at_the_menu_after_a_run_a_logged_in_player_sees_his_name_and_no_login_button()
+    {
+        using var s = new OnlineStage();
+        s.LogIn();
+        s.W.LoadScene("MainMenu");
+        s.Settle();
+        Assert.True(s.Manager.IsLoggedOnFacebook);
+        Assert.False(s.Shown("FBLoginButton"));
+        Assert.True(s.Shown("FBLogOutButton"));
+        Assert.True(s.Shown(LoginPanelContent.NameButtonName));
+        Assert.Equal("Ada Quickdraw", s.Host.Find(LoginPanelContent.NameTextName).Require<TextWidget>().Text);
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("escape")]

@@ -172,32 +172,54 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TheEdgeScaleGrowsWindowEdgeCanvasesFromTheirCornersAndLeavesCentredOnesAlone()
+    public void TheUiScaleGrowsMenusAndTheHudAndKeepsMenusThatCannotFitAtTheLargestStepThatDoes()
     {
         var host = new HeadlessHost();
-        host.Input.ScreenSize = new Vector2(1280, 720);
+        var window = new Vector2(1280, 720);
+        host.Input.ScreenSize = window;
         var w = host.World;
         var hud = w.CreateObject("Hud");
         hud.Add(new Canvas { FillsWindow = true });
         var corner = w.CreateObject("Score", hud.Placement).Add(new Panel { Size = new(200, 60), Anchor = new(1, 0), Pivot = new(1, 0) });
         corner.Offset = new Vector2(-10, 10);
-        var label = w.CreateObject("Label", corner.Object.Placement).Add(new TextWidget { Size = new(100, 20), Anchor = new(0, 0), Pivot = new(0, 0) });
-        label.Offset = new Vector2(8, 4);
         var menu = w.CreateObject("Menu");
         menu.Add(new Canvas());
         var board = w.CreateObject("Board", menu.Placement).Add(new Panel { Size = new(400, 300) });
+        UiRect Pixels(Widget x)
+        {
+            _ = w.Ui.DrawOrder; // settles the menu scale, as a frame does
+            var (k, off) = w.Ui.Fit(window);
+            var r = x.Rect;
+            return new UiRect(off.X + r.X * k, off.Y + r.Y * k, r.W * k, r.H * k);
+        }
 
-        var before = corner.Rect;
-        w.Ui.EdgeCanvasScale = 2f;
-        var after = corner.Rect;
-        Assert.Equal(before.X + before.W, after.X + after.W + 10, 3); // still against the right edge, its margin doubled
-        Assert.Equal(20f, after.Y, 3);
-        Assert.Equal(new Vector2(400, 120), new Vector2(after.W, after.H));
-        Assert.Equal(after.X + 16, label.Rect.X, 3);
-        Assert.Equal(2f, label.LayoutScale);
-        Assert.Equal(new UiRect(440, 210, 400, 300), board.Rect);
-        Assert.Equal(1f, board.LayoutScale);
-        w.Ui.EdgeCanvasScale = float.NaN;
-        Assert.Equal(1f, w.Ui.EdgeCanvasScale);
+        // Twice as large: the board from the middle, the HUD corner from its corner with its margin doubled.
+        w.Ui.Scale = 2f;
+        Assert.Equal(new UiRect(240, 60, 800, 600), Pixels(board));
+        Assert.Equal(new UiRect(1280 - 20 - 400, 20, 400, 120), Pixels(corner));
+        Assert.False(w.Ui.MenuScaleCapped);
+
+        // A board too wide for 200 % is shown at the largest 5 % step that fits; the HUD keeps the whole scale.
+        board.Size = new Vector2(900, 300);
+        Assert.Equal(1.4f, w.Ui.DrawOrder.Count > 0 ? w.Ui.MenuScale : 0, 3); // 1280 / 900 = 1.42
+        Assert.True(w.Ui.MenuScaleCapped);
+        Assert.Equal(new UiRect(1280 - 20 - 400, 20, 400, 120), Pixels(corner));
+        Assert.Null(w.Ui.Misfit(window));
+
+        // Buttons kept to opposite edges meet as the menu area narrows: the scale stops before they overlap.
+        board.Size = new Vector2(400, 300);
+        foreach (var (name, side) in new[] { ("Left", 0f), ("Right", 1f) })
+            w.CreateObject(name, menu.Placement).Add(new Button { Size = new(300, 60), Anchor = new(side, 0.5f), Pivot = new(side, 0.5f) });
+        w.Ui.Scale = 3f;
+        Assert.Equal(2.1f, w.Ui.DrawOrder.Count > 0 ? w.Ui.MenuScale : 0, 3); // 1280 / 600 = 2.13
+        var left = Pixels(w.Find("Left")!.GetComponent<Button>()!);
+        Assert.Equal((0f, 630f, 126f), (left.X, MathF.Round(left.W, 2), MathF.Round(left.H, 2)));
+
+        // Smaller than made: drawn smaller from the middle, nothing to cap.
+        w.Ui.Scale = 0.75f;
+        Assert.Equal(new UiRect(640 - 150, 360 - 112.5f, 300, 225), Pixels(board));
+        Assert.False(w.Ui.MenuScaleCapped);
+        w.Ui.Scale = float.NaN;
+        Assert.Equal(1f, w.Ui.Scale);
     }
 }

@@ -44,8 +44,8 @@ public sealed class WidgetRenderer
     {
         windowW = width; windowH = height;
         pictures.Source = ServicePictures.Of(world);
-        (scale, offset) = UiSystem.Fit(new Vector2(width, height));
         var order = world.Ui.DrawOrder;
+        (scale, offset) = world.Ui.Fit(new Vector2(width, height)); // after the order: it settles the menu scale
         if (order.Count == 0) return;
         // Shapes of our own (stars, facets) are drawn without caring for their winding.
         Rlgl.DrawRenderBatchActive();

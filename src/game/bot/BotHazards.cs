@@ -253,7 +253,10 @@ public sealed class BotHazards
             {
                 if (i == j) continue;
                 var o = threats[j];
-                if (o.Kind is Kind.Jump or Kind.Berth or Kind.Aim) continue;
+                // Only a gate: the jump would carry him up into it. A tall one behind is steered round on its own, and
+                // steering round a wide low one as well asks too much of the line (most deaths on the troughs and flat
+                // wagons came from that).
+                if (o.Kind != Kind.Slide) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
                 if (overlapsSide && o.Z0 > t.Z0 - 2f && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }

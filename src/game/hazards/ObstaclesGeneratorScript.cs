@@ -164,8 +164,15 @@ public sealed class ObstaclesGeneratorScript : Behaviour
             }
         }
 
+        var made = Create(template, at, point.Rotation, collector!.Placement);
+        // A wall no action passes is no test of skill: leave out the obstacle that would close the road.
+        if (!IsBandit(template.Name) && World.Statics<RoadPassage>().Closes(World, made, point.Forward))
+        {
+            RemoveNow(made);
+            Counts(World).DroppedClosed++;
+            yield break;
+        }
         Counts(World).Placed++;
-        Create(template, at, point.Rotation, collector!.Placement);
     }
 
     /// <summary>
@@ -229,10 +236,10 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         return length < 1e-4f ? Vector3.Zero : f / length;
     }
 
-    /// <summary>Placements made and left out as too late, over the world's life (the soak and the run summary report them).</summary>
+    /// <summary>Placements made, left out as too late and left out as closing the road, over the world's life (the soak and the run summary report them).</summary>
     public sealed class PlacementCounts
     {
-        public int Placed, DroppedLate;
+        public int Placed, DroppedLate, DroppedClosed;
     }
 
     public static PlacementCounts Counts(World w) => w.Statics<PlacementCounts>();

@@ -33,6 +33,9 @@ public sealed class MainMenu : Behaviour, IMainMenuLogin
             _nameText!.Text = social.FacebookUserName;
             _profileImage!.Picture = social.FacebookUserPictureSprite;
             _postLoginActions?.SetActive(true);
+            // The menu made anew after a run: the login answered long ago, so the buttons are swapped here.
+            _NameButton?.SetActive(true);
+            _LogInButton?.SetActive(false);
         }
         Log.Info("Start function login with facebook");
         social.fbLoginCheck = false;

@@ -37,6 +37,9 @@ public sealed class SettingsScreen : Behaviour
     GameSettings settings = null!;
     int shownVersion = -1;
     bool shownMusic, shownEffects;
+    float shownMenuScale = float.NaN;
+    /// <summary>The UI scale's value text when the menus cannot fit the window at the player's scale.</summary>
+    public const float CappedValueFontSize = 18, ValueFontSize = 24;
     float changedAt = float.NegativeInfinity;
     int captureAction = -1, captureSlot, captureFromFrame;
 
@@ -51,7 +54,7 @@ public sealed class SettingsScreen : Behaviour
         if (Capturing) Capture();
         var prefs = Prefs;
         bool music = SoundSettings.MusicOn(prefs), effects = SoundSettings.EffectsOn(prefs);
-        if (settings.Version != shownVersion || music != shownMusic || effects != shownEffects) Refresh();
+        if (settings.Version != shownVersion || music != shownMusic || effects != shownEffects || World.Ui.MenuScale != shownMenuScale) Refresh();
         if (!settings.IsSaved && settings.File != null && Time.RealTime - changedAt >= SaveAfterSeconds) settings.Save(Log);
     }
 
@@ -108,6 +111,8 @@ public sealed class SettingsScreen : Behaviour
     public void Set(Setting s, int value)
     {
         if (!settings.Set(s, value)) return;
+        // The widgets take the interface scale at once (the window applies it too).
+        if (s == Setting.UiScale) World.Ui.Scale = settings.Fraction(s);
         if (Values[(int)s] is { } text) text.Text = SettingRows.Of(s).Show(settings[s]);
         Changed();
     }
@@ -134,6 +139,7 @@ public sealed class SettingsScreen : Behaviour
             if (Toggles[(int)row.Id] is { } toggle) { toggle.SetSilently(v != 0); toggle.Label = row.Show(v); }
             if (Values[(int)row.Id] is { } text) text.Text = row.Show(v);
         }
+        ShowUiScale();
         MusicSwitch?.SetSilently(shownMusic);
         if (MusicSwitch != null) MusicSwitch.Label = shownMusic ? "Music on" : "Music off";
         EffectsSwitch?.SetSilently(shownEffects);
@@ -142,6 +148,18 @@ public sealed class SettingsScreen : Behaviour
             for (int slot = 0; slot < ControlBindings.Slots; slot++)
                 if (KeyButtons[a * ControlBindings.Slots + slot] is { } b)
                     b.Label = KeyNames.Name(settings.Bindings.Get((RunAction)a, slot), settings.Layout);
+    }
+
+    /// <summary>The UI scale's line says when this window cannot fit the menus at the player's scale, and at what it shows them.</summary>
+    void ShowUiScale()
+    {
+        var ui = World.Ui;
+        shownMenuScale = ui.MenuScale;
+        if (Values[(int)Setting.UiScale] is not { } text) return;
+        bool capped = ui.MenuScaleCapped && MathF.Abs(ui.Scale - settings.Fraction(Setting.UiScale)) < 0.001f;
+        text.Wrap = capped;
+        text.FontSize = capped ? CappedValueFontSize : ValueFontSize;
+        text.Text = capped ? $"{MathF.Round(ui.MenuScale * 100)} % (largest that fits)" : SettingRows.Of(Setting.UiScale).Show(settings[Setting.UiScale]);
     }
 
     // ---- rebinding

@@ -51,7 +51,7 @@ public sealed class CycleShowcase : Behaviour
         var p = Stand.Placement;
         p.LocalRotation = p.LocalRotation * Angles.FromEuler(0, TurnRate * Time.FrameTime, 0);
         if (Frame == null || Camera?.GetComponent<Camera>() is not { } cam) return;
-        var window = UiSystem.WindowArea(Input.ScreenSize);
+        var window = World.Ui.WindowArea(Input.ScreenSize);
         var frame = Frame.Rect;
         float tanY = MathF.Tan(cam.FieldOfView * Angles.DegToRad / 2);
         float metresPerReference = 2 * Distance * tanY / window.H;

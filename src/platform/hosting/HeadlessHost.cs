@@ -104,7 +104,7 @@ public sealed class HeadlessHost
     public void ClickAt(Vector2 reference)
     {
         var size = World.Input.ScreenSize;
-        var (s, off) = UiSystem.Fit(size);
+        var (s, off) = World.Ui.Fit(size);
         var top = reference * s + off;
         World.Input.PointerPosition = new Vector2(top.X, size.Y - top.Y);
         World.Input.SetPrimary(true);

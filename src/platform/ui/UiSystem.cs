@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// Pointer, keyboard and gamepad handling for widgets. Widgets are laid out in a 1280×720 reference space that the
-/// host scales to the window (uniformly, centred). Keyboard focus moves with Tab / Shift+Tab, and with the arrows or
+/// Pointer, keyboard and gamepad handling for widgets. Widgets are laid out in a 1280×720 reference space (divided
+/// by the interface scale, <see cref="Scale"/>) that the host scales to the window (uniformly, centred). Keyboard focus moves with Tab / Shift+Tab, and with the arrows or
 /// the d-pad when <see cref="ArrowsNavigate"/> is on or a widget already has focus; Enter or the pad's A presses.
 /// <para>
 /// Modal panels (<see cref="Panel.Modal"/>): while one is shown, the topmost of them owns the widget input. The
@@ -29,13 +29,28 @@ public sealed class UiSystem
     /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
 
-    float edgeScale = 1f;
-    /// <summary>The player's interface scale for canvases that keep to the window's edges (0.5 to 3; 1 as made).</summary>
-    public float EdgeCanvasScale
+    float scale = 1f, menuScale = 1f;
+    /// <summary>
+    /// The player's interface scale (0.5 to 3; 1 as made). Menus get it through a smaller reference area: a centred
+    /// canvas lays out in <see cref="MenuArea"/>, 1280×720 divided by the scale (and widened into the window's spare
+    /// bands), drawn that much larger. Where the menus shown cannot fit that area, <see cref="MenuScale"/> is the
+    /// largest step below that does. Canvases that keep to the window's edges (the heads-up display) always get the
+    /// whole scale.
+    /// </summary>
+    public float Scale
     {
-        get => edgeScale;
-        set => edgeScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
     }
+    public const float MinScale = 0.5f, MaxScale = 3f;
+    /// <summary>Steps the menu scale is lowered by when the menus shown do not fit the window at <see cref="Scale"/>.</summary>
+    public const float FitStep = 0.05f;
+
+    /// <summary>The scale the centred menus are laid out at now: <see cref="Scale"/>, or the largest that fits the window.</summary>
+    public float MenuScale => menuScale;
+    /// <summary>The menus shown could not fit at <see cref="Scale"/> in this window, so they are at <see cref="MenuScale"/>.</summary>
+    public bool MenuScaleCapped => menuScale < scale - 0.001f;
+
     /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
     public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }
@@ -89,28 +104,51 @@ public sealed class UiSystem
         return false;
     }
 
-    /// <summary>Scale and offset that map reference space into a window of that size.</summary>
-    public static (float scale, Vector2 offset) Fit(Vector2 window)
+    /// <summary>Window pixels per reference pixel when the 1280×720 area is fitted into the window (scale 1).</summary>
+    static float FitScale(Vector2 window)
     {
         float s = MathF.Min(window.X / ReferenceWidth, window.Y / ReferenceHeight);
-        if (s <= 0) s = 1;
-        return (s, new Vector2((window.X - ReferenceWidth * s) / 2, (window.Y - ReferenceHeight * s) / 2));
+        return s > 0 && float.IsFinite(s) ? s : 1;
     }
 
-    /// <summary>The whole window in reference space: the 1280×720 area and the bands beside or above and below it.</summary>
-    public static UiRect WindowArea(Vector2 window)
+    /// <summary>
+    /// The area a centred canvas lays out in at this interface scale: 1280×720 divided by the scale, less what does
+    /// not fit the window (a 4:3 window lends its bands above and below); never more than 1280×720.
+    /// </summary>
+    public static Vector2 MenuAreaAt(Vector2 window, float scale)
     {
-        var (s, off) = Fit(window);
+        float k = FitScale(window) * scale;
+        return new Vector2(MathF.Min(ReferenceWidth, window.X / k), MathF.Min(ReferenceHeight, window.Y / k));
+    }
+
+    /// <summary>Scale and offset that map reference space (origin at the menu area's top left) into the window.</summary>
+    public static (float scale, Vector2 offset) FitAt(Vector2 window, float scale)
+    {
+        float k = FitScale(window) * scale;
+        var area = MenuAreaAt(window, scale);
+        return (k, new Vector2((window.X - area.X * k) / 2, (window.Y - area.Y * k) / 2));
+    }
+
+    /// <summary>The whole window in reference space: the menu area and the bands beside or above and below it.</summary>
+    public static UiRect WindowAreaAt(Vector2 window, float scale)
+    {
+        var (s, off) = FitAt(window, scale);
         return new UiRect(-off.X / s, -off.Y / s, window.X / s, window.Y / s);
     }
 
     /// <summary>Window pixels (origin bottom left, y up) to reference space (origin top left, y down).</summary>
-    public static Vector2 ToReference(Vector2 pointer, Vector2 window)
+    public static Vector2 ToReferenceAt(Vector2 pointer, Vector2 window, float scale)
     {
-        var (s, off) = Fit(window);
+        var (s, off) = FitAt(window, scale);
         var topDown = new Vector2(pointer.X, window.Y - pointer.Y);
         return (topDown - off) / s;
     }
+
+    /// <summary>The same, at the menu scale in force (what the widgets are laid out and drawn with).</summary>
+    public Vector2 MenuArea(Vector2 window) => MenuAreaAt(window, menuScale);
+    public (float scale, Vector2 offset) Fit(Vector2 window) => FitAt(window, menuScale);
+    public UiRect WindowArea(Vector2 window) => WindowAreaAt(window, menuScale);
+    public Vector2 ToReference(Vector2 pointer, Vector2 window) => ToReferenceAt(pointer, window, menuScale);
 
     /// <summary>Every shown widget in drawing order (canvases by sort order, then depth first).</summary>
     public IReadOnlyList<Widget> DrawOrder
@@ -121,6 +159,7 @@ public sealed class UiSystem
     void Rebuild()
     {
         drawOrder.Clear();
+        menuWidgets.Clear();
         // Insertion sort: few canvases, and no allocation.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -128,11 +167,18 @@ public sealed class UiSystem
             while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        foreach (var c in canvases) if (c.Live) Collect(c.Object);
+        foreach (var c in canvases)
+            if (c.Live)
+            {
+                int from = drawOrder.Count;
+                Collect(c.Object);
+                if (!c.FillsWindow) for (int i = from; i < drawOrder.Count; i++) menuWidgets.Add(drawOrder[i]);
+            }
         topModal = null;
-        if (modals.Count == 0) return;
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
-            if (drawOrder[i] is Panel { Modal: true } p) { topModal = p; break; }
+        if (modals.Count > 0)
+            for (int i = drawOrder.Count - 1; i >= 0; i--)
+                if (drawOrder[i] is Panel { Modal: true } p) { topModal = p; break; }
+        Refit();
     }
 
     void Collect(SceneObject o)
@@ -141,6 +187,71 @@ public sealed class UiSystem
         foreach (var c in o.components) if (c is Widget w && w.Enabled) drawOrder.Add(w);
         var kids = o.Placement.children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i].Object);
+    }
+
+    // ---- the menu scale: the player's, or the largest below it at which the menus shown fit the window
+
+    readonly List<Widget> menuWidgets = new();
+    readonly List<UiRect> buttonRects = new();
+    int fittedFor;
+
+    /// <summary>
+    /// Sets <see cref="MenuScale"/> for the menus shown now. Checked again only when the window, the player's scale,
+    /// the set of shown menu widgets or one's size or place changes, so a steady screen costs one pass over them.
+    /// </summary>
+    void Refit()
+    {
+        var window = world.Input.ScreenSize;
+        var hash = new HashCode();
+        hash.Add(window); hash.Add(scale); hash.Add(menuWidgets.Count);
+        foreach (var w in menuWidgets)
+        {
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
+            hash.Add(w.Size); hash.Add(w.Placement.LocalPosition);
+        }
+        int key = hash.ToHashCode();
+        if (key == fittedFor) return;
+        fittedFor = key;
+        if (scale <= 1f) { menuScale = scale; return; }
+        // From the player's scale down in steps to 1 (as made); below that the menus are as they were built.
+        int steps = (int)MathF.Round((scale - 1f) / FitStep);
+        for (int i = 0; i <= steps; i++)
+        {
+            menuScale = i == 0 ? scale : 1f + (steps - i) * FitStep;
+            if (Misfit(window) == null) return;
+        }
+        menuScale = 1f;
+    }
+
+    /// <summary>
+    /// What keeps the shown menus from fitting the window at the menu scale in force, or null when they fit: a widget
+    /// reaching out of the window, or two buttons of one canvas on top of each other (under a modal dialog, two of its own). Empty texts, full-window dimmers and what a
+    /// scroll view clips away do not count.
+    /// </summary>
+    public string? Misfit(Vector2 window)
+    {
+        var area = WindowArea(window);
+        const float Slack = 0.5f; // reference pixels of rounding
+        buttonRects.Clear();
+        foreach (var w in menuWidgets)
+        {
+            // Each canvas is a layer of its own (a dialog's covers the menu under it): buttons are compared within one.
+            if (w is Canvas) buttonRects.Clear();
+            if (w is Canvas || w is Panel { FullWindow: true } || w is TextWidget t && t.Chars.Length == 0) continue;
+            var r = VisibleRect(w);
+            if (r.W <= 0 || r.H <= 0) continue;
+            if (r.X < area.X - Slack || r.Y < area.Y - Slack || r.X + r.W > area.X + area.W + Slack || r.Y + r.H > area.Y + area.H + Slack)
+                return $"{w.Object.Name} leaves the window";
+            // Under a modal dialog only its own buttons can be reached: it may cover the menu's.
+            if (w is not Button || !InScope(w)) continue;
+            for (int i = 0; i < buttonRects.Count; i++)
+            {
+                var o = r.Intersect(buttonRects[i]);
+                if (o.W > Slack && o.H > Slack) return $"{w.Object.Name} overlaps another button";
+            }
+            buttonRects.Add(r);
+        }
+        return null;
     }
 
     internal void ProcessInput()

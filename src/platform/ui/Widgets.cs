@@ -58,8 +58,8 @@ public abstract class Widget : Component
         get
         {
             var parent = ParentWidget;
-            if (parent == null && this is Canvas { FillsWindow: true } && owner != null) return UiSystem.WindowArea(World.Input.ScreenSize);
-            var pr = parent?.Rect ?? new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+            if (parent == null && this is Canvas { FillsWindow: true } && owner != null) return World.Ui.WindowArea(World.Input.ScreenSize);
+            var pr = parent?.Rect ?? RootArea();
             if (parent is ScrollView sv && sv.Content == this)
                 pr = new UiRect(pr.X, pr.Y - sv.ScrollOffset, pr.W, pr.H);
             float u = parent == null ? 1f : LayoutScale;
@@ -71,18 +71,28 @@ public abstract class Widget : Component
         }
     }
 
+    /// <summary>Where a widget with no parent widget lays out: the menu area at the interface scale in force.</summary>
+    UiRect RootArea()
+    {
+        if (owner == null) return new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        var a = World.Ui.MenuArea(World.Input.ScreenSize);
+        return new UiRect(0, 0, a.X, a.Y);
+    }
+
     public virtual bool Focusable => false;
 
     /// <summary>
-    /// How much larger than made this widget is laid out and drawn: <see cref="UiSystem.EdgeCanvasScale"/> under a
-    /// canvas that keeps to the window's edges (the heads-up display), 1 elsewhere (the centred menus are made to fit).
+    /// How much larger than the menus this widget is laid out and drawn: under a canvas that keeps to the window's
+    /// edges (the heads-up display) the part of <see cref="UiSystem.Scale"/> the menus could not take
+    /// (<see cref="UiSystem.MenuScale"/> already scales everything), 1 elsewhere.
     /// </summary>
     public float LayoutScale
     {
         get
         {
+            if (owner == null) return 1f;
             for (var p = Placement; p != null; p = p.Parent)
-                if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow && owner != null ? World.Ui.EdgeCanvasScale : 1f;
+                if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow ? World.Ui.Scale / World.Ui.MenuScale : 1f;
             return 1f;
         }
     }

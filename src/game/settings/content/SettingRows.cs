@@ -94,7 +94,7 @@ public static class SettingRows
 
         new(Setting.ColourSafeHazards, "accessibility.colourSafeHazards", "Colour-safe hazards", SettingGroup.Accessibility, SettingKind.Toggle, 0),
         new(Setting.CalmCamera, "accessibility.calmCamera", "Less shake, no flashes", SettingGroup.Accessibility, SettingKind.Toggle, 0),
-        new(Setting.UiScale, "accessibility.uiScale", "HUD scale", SettingGroup.Accessibility, SettingKind.Percent, 100, Min: 75, Max: 200, Step: 25),
+        new(Setting.UiScale, "accessibility.uiScale", "UI scale", SettingGroup.Accessibility, SettingKind.Percent, 100, Min: 75, Max: 200, Step: 25),
         new(Setting.LargeHudText, "accessibility.largeHudText", "Large high-contrast HUD", SettingGroup.Accessibility, SettingKind.Toggle, 0),
         new(Setting.AudioCues, "accessibility.audioCues", "Audio cues", SettingGroup.Accessibility, SettingKind.Toggle, 0),
         new(Setting.GameSpeed, "accessibility.gameSpeed", "Game speed", SettingGroup.Accessibility, SettingKind.Percent, 100, Min: 60, Max: 100, Step: 10),

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Tarnwick.Platform;
+using Xunit.Abstractions;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>
+/// Every menu screen, panel and dialog laid out at 75, 100 and 200 % UI scale in a 4:3 and a 16:9 window: each
+/// widget lies inside the window and no two buttons overlap. At 75 and 100 % the menus take the scale as asked; at
+/// 200 % they may be held at the largest scale that fits, never below 100 %.
+/// </summary>
+public class MenuScaleTests(ITestOutputHelper output)
+{
+    static readonly Vector2[] Windows = [new(800, 600), new(1920, 1080)];
+    static readonly float[] Scales = [0.75f, 1f, 2f];
+
+    /// <summary>Each screen: how it is reached from a fresh launch at the given window and scale.</summary>
+    static readonly Dictionary<string, Func<Vector2, float, World>> Screens = BuildScreens();
+
+    public static TheoryData<string> ScreenNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Screens.Keys) data.Add(name);
+        return data;
+    }
+
+    static Dictionary<string, Func<Vector2, float, World>> BuildScreens()
+    {
+        var s = new Dictionary<string, Func<Vector2, float, World>>
+        {
+            ["Splash"] = (win, scale) =>
+            {
+                var host = new HeadlessHost(7, GameSetup.Scenes());
+                Prepare(host.World, win, scale);
+                host.Load(SplashScene.Name);
+                host.RunSeconds(1);
+                return host.World;
+            },
+            ["MainPanel"] = (win, scale) => Menu(win, scale).World,
+            ["ProfileNotice"] = (win, scale) => Menu(win, scale, w => w.Prefs.SetString(ProfileKeys.ProfileNotice, "Your profile could not be read; a copy was kept.")).World,
+            ["SignIn"] = (win, scale) => Menu(win, scale, clicks: ["FBLoginButton"]).World,
+            ["PrivacyPolicy"] = (win, scale) => Menu(win, scale, clicks: ["PrivacyPolicyButton"]).World,
+            ["Upgrades"] = (win, scale) => Menu(win, scale, clicks: ["UpgradeButton"]).World,
+            ["Store"] = (win, scale) => Menu(win, scale, clicks: ["StoreButton"]).World,
+            ["Checkout"] = (win, scale) =>
+            {
+                var m = Menu(win, scale, clicks: ["StoreButton"]);
+                m.Host.RunUntil(() => IAPManager.m_StoreController != null, 5);
+                m.Click("CoinsBundleButton");
+                m.Host.RunFrames(2);
+                Assert.NotNull(m.World.Find(OfflineCheckoutPanel.ObjectName));
+                return m.World;
+            },
+            ["Leaderboard"] = (win, scale) => Menu(win, scale, clicks: ["LeaderBoardButton"]).World,
+            ["SettingsKeyCapture"] = (win, scale) => Menu(win, scale, clicks: ["SettingsButton", "SettingsTabKeys", "Key_Jump_0"]).World,
+            ["DeathMenu"] = (win, scale) =>
+            {
+                var death = new DeathStage(before: w => Prepare(w, win, scale));
+                death.Die(1234, gems: 3);
+                return death.W;
+            },
+            ["PausePanel"] = (win, scale) => Paused(win, scale).World,
+            ["PauseSettings"] = (win, scale) =>
+            {
+                var run = Paused(win, scale);
+                run.Host.Find("PauseSettingsButton").Require<Button>().Click();
+                run.Frames(2);
+                return run.World;
+            },
+        };
+        foreach (var entry in MenuEntries.All)
+            s[entry.PanelName] = (win, scale) => Menu(win, scale, clicks: [entry.ButtonName]).World;
+        foreach (var tab in SettingsScreen.TabNames)
+            s["Settings" + tab] = (win, scale) => Menu(win, scale, clicks: ["SettingsButton", "SettingsTab" + tab]).World;
+        return s;
+    }
+
+    static void Prepare(World w, Vector2 window, float scale)
+    {
+        w.Input.ScreenSize = window;
+        Assert.True(GameSettings.Of(w).Set(Setting.UiScale, (int)(scale * 100)));
+        w.Ui.Scale = scale; // what the window does with the setting
+    }
+
+    static MenuStage Menu(Vector2 window, float scale, Action<World>? before = null, string[]? clicks = null)
+    {
+        var m = new MenuStage(before: w => { Prepare(w, window, scale); before?.Invoke(w); });
+        foreach (var c in clicks ?? []) { m.Click(c); m.Host.RunFrames(2); }
+        return m;
+    }
+
+    static RunStage Paused(Vector2 window, float scale)
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.HighScore, 9999), load: false);
+        Prepare(run.World, window, scale);
+        run.Host.Load("m1");
+        run.Seconds(1);
+        run.Host.Find("RunPause").Require<RunPause>().Pause();
+        run.Frames(2);
+        return run;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void EveryMenuFitsTheWindowAtEveryScale(string screen)
+    {
+        foreach (var window in Windows)
+        {
+            float shownAt100 = 0;
+            foreach (var scale in Scales)
+            {
+                var w = Screens[screen](window, scale);
+                w.MakeCurrent();
+                string label = $"{screen} at {scale * 100} % in {window.X}x{window.Y}";
+                int checkedWidgets = CheckLayout(w, window, label);
+                Assert.True(checkedWidgets >= 2, $"{label}: only {checkedWidgets} widgets shown");
+                float shown = w.Ui.MenuScale;
+                output.WriteLine($"{label}: shown at {MathF.Round(shown * 100)} %");
+                if (scale <= 1) Assert.Equal(scale, shown);
+                else Assert.InRange(shown, 1f, scale);
+                if (scale == 1) shownAt100 = shown;
+                Assert.True(shown >= MathF.Min(scale, shownAt100), label);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every menu widget inside the window, no two buttons of one canvas on top of each other (under a modal dialog,
+    /// among the dialog's own: what a dialog covers cannot be reached); returns how many were checked.
+    /// </summary>
+    static int CheckLayout(World w, Vector2 window, string label)
+    {
+        var order = w.Ui.DrawOrder;
+        var (k, off) = w.Ui.Fit(window);
+        var buttons = new List<(string Name, UiRect Rect)>();
+        int count = 0;
+        foreach (var x in order)
+        {
+            if (x is Canvas) buttons.Clear(); // a dialog's canvas covers the menu's
+            if (OnHud(x) || x is Canvas || x is Panel { FullWindow: true } || x is TextWidget { Text.Length: 0 }) continue;
+            var r = UiSystem.VisibleRect(x);
+            if (r.W <= 0 || r.H <= 0) continue;
+            var px = new UiRect(off.X + r.X * k, off.Y + r.Y * k, r.W * k, r.H * k);
+            Assert.True(px.X >= -0.5f && px.Y >= -0.5f && px.X + px.W <= window.X + 0.5f && px.Y + px.H <= window.Y + 0.5f,
+                        $"{label}: {x.Object.Name} at {px} leaves the window");
+            count++;
+            if (x is not Button || !InTopModal(w, x)) continue;
+            foreach (var (name, other) in buttons)
+            {
+                var o = px.Intersect(other);
+                Assert.False(o.W > 0.5f && o.H > 0.5f, $"{label}: {x.Object.Name} overlaps {name}");
+            }
+            buttons.Add((x.Object.Name, px));
+        }
+        return count;
+    }
+
+    static bool InTopModal(World w, Widget x)
+    {
+        if (w.Ui.TopModal is not { } modal) return true;
+        for (var p = x.Placement; p != null; p = p.Parent)
+            if (p == modal.Placement) return true;
+        return false;
+    }
+
+    static bool OnHud(Widget w)
+    {
+        for (var p = w.Placement; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow;
+        return false;
+    }
+}
