@@ -86,36 +86,36 @@ public static class HazardTemplates
     }) { Recycled = true };
 
     /// <summary>
-    /// A flatbed wagon parked across the road, 3.6 wide (a log pile's width) and 1.05 tall: jump it (the "cars"
-    /// missions count these), or steer round its end.
+    /// A flatbed wagon parked across the road, 4.6 wide and 1.05 tall: jump it (the "cars" missions count these), or
+    /// steer round its end.
     /// </summary>
     public static readonly Template FlatWagon = new("FlatWagon", root =>
     {
-        var hit = Hit(root, new Vector3(3.6f, 1.05f, 1.8f));
-        JumpOver(hit, new Vector3(3.6f, 1.05f, 1.8f), RunEvent.WagonJumped);
-        Dress(hit, ShapeKind.Box, WagonRed, new Vector3(3.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
+        var hit = Hit(root, new Vector3(4.6f, 1.05f, 1.8f));
+        JumpOver(hit, new Vector3(4.6f, 1.05f, 1.8f), RunEvent.WagonJumped);
+        Dress(hit, ShapeKind.Box, WagonRed, new Vector3(4.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
         Outline(hit, new Vector3(4.4f, 0.3f, 1.7f), new(0, 0.75f, 0));
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(3.4f, 0.16f, 0.1f), new(0, 0.98f, -0.8f));
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(3.4f, 0.16f, 0.1f), new(0, 0.98f, 0.8f));
-        foreach (var x in new[] { -1.2f, 1.2f })
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, -0.8f));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(4.4f, 0.16f, 0.1f), new(0, 0.98f, 0.8f));
+        foreach (var x in new[] { -1.6f, 1.6f })
             foreach (var z in new[] { -0.9f, 0.9f })
                 Dress(hit, ShapeKind.Cylinder, Iron, new Vector3(1.1f, 0.14f, 1.1f), new(x, 0.55f, z), AlongZ);
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(1.2f, 0.12f, 0.12f), new(2.3f, 0.6f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(1.6f, 0.12f, 0.12f), new(3.0f, 0.6f, 0));
     }) { Recycled = true };
 
     /// <summary>
-    /// A water trough across the road, 3.4 wide and 0.8 tall, water glinting on top: jump it (the "fountains"
+    /// A water trough across the road, 4.2 wide and 0.8 tall, water glinting on top: jump it (the "fountains"
     /// missions count these), or steer round its end.
     /// </summary>
     public static readonly Template WaterTrough = new("WaterTrough", root =>
     {
-        var hit = Hit(root, new Vector3(3.4f, 0.8f, 1.1f));
-        JumpOver(hit, new Vector3(3.4f, 0.8f, 1.1f), RunEvent.TroughJumped);
-        Dress(hit, ShapeKind.Box, TroughWood, new Vector3(3.4f, 0.7f, 1.1f), new(0, 0.35f, 0));
+        var hit = Hit(root, new Vector3(4.2f, 0.8f, 1.1f));
+        JumpOver(hit, new Vector3(4.2f, 0.8f, 1.1f), RunEvent.TroughJumped);
+        Dress(hit, ShapeKind.Box, TroughWood, new Vector3(4.2f, 0.7f, 1.1f), new(0, 0.35f, 0));
         Outline(hit, new Vector3(4.2f, 0.7f, 1.1f), new(0, 0.35f, 0));
-        Dress(hit, ShapeKind.Box, Water, new Vector3(3.1f, 0.06f, 0.85f), new(0, 0.68f, 0), emissive: 0.35f);
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(-1.6f, 0.4f, 0));
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(1.6f, 0.4f, 0));
+        Dress(hit, ShapeKind.Box, Water, new Vector3(3.9f, 0.06f, 0.85f), new(0, 0.68f, 0), emissive: 0.35f);
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(-2.0f, 0.4f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.2f, 0.8f, 1.2f), new(2.0f, 0.4f, 0));
     }) { Recycled = true };
 
     /// <summary>Three barrels side by side, 2.3 wide and 1.1 tall: steer round, or jump them.</summary>
