@@ -127,8 +127,8 @@ public class MenuScaleTests(ITestOutputHelper output)
     /// <summary>
     /// Every menu widget (a text's letters) inside the window, and no control (button, slider, toggle, field) over
     /// another control, a text's letters or a picture of its canvas that neither holds it nor is inside it (controls
-    /// sit on boards); under a modal dialog only the dialog's controls count, and each canvas is a layer of its own (a
-    /// dialog covers the menu). Returns how many widgets were checked.
+    /// sit on boards); a modal dialog is a layer of its own over what lies outside it, and so is each canvas (a dialog
+    /// covers the menu). Returns how many widgets were checked.
     /// </summary>
     static int CheckLayout(World w, Vector2 window, string label)
     {
@@ -148,10 +148,10 @@ public class MenuScaleTests(ITestOutputHelper output)
         foreach (var layer in layers)
             foreach (var (a, ar) in layer)
             {
-                if (a is not Selectable || !InTopModal(w, a)) continue;
+                if (a is not Selectable) continue;
                 foreach (var (b, br) in layer)
                 {
-                    if (a == b || b is Panel or ScrollView || !InTopModal(w, b) || Holds(a, b) || Holds(b, a)) continue;
+                    if (a == b || b is Panel or ScrollView || ModalOf(a) != ModalOf(b) || Holds(a, b) || Holds(b, a)) continue;
                     var o = ar.Intersect(br);
                     Assert.False(o.W > 0.5f && o.H > 0.5f, $"{label}: {a.Object.Name} at {ar} overlaps {b.Object.Name} at {br}");
                 }
@@ -166,12 +166,11 @@ public class MenuScaleTests(ITestOutputHelper output)
         return false;
     }
 
-    static bool InTopModal(World w, Widget x)
+    static Panel? ModalOf(Widget x)
     {
-        if (w.Ui.TopModal is not { } modal) return true;
         for (var p = x.Placement; p != null; p = p.Parent)
-            if (p == modal.Placement) return true;
-        return false;
+            if (p.Object.GetComponent<Panel>() is { Modal: true } m) return m;
+        return null;
     }
 
     static bool OnHud(Widget w)

@@ -192,7 +192,7 @@ public sealed class UiSystem
     // ---- the menu scale: the player's, or the largest below it at which the menus shown fit the window
 
     readonly List<Widget> menuWidgets = new();
-    readonly List<(Widget, UiRect)> shownRects = new();
+    readonly List<(Widget W, UiRect R, Panel? Layer)> shownRects = new();
     int fittedFor;
 
     /// <summary>
@@ -227,8 +227,8 @@ public sealed class UiSystem
     /// What keeps the shown menus from fitting the window at the menu scale in force, or null when they fit: a widget
     /// (the letters of a text) reaching out of the window, or a control (button, slider, toggle, field) lying over
     /// another control, a text's letters or a picture of its canvas that is neither inside it nor holds it (controls
-    /// may sit on boards and sheets). Under a modal dialog only the dialog's controls count (it covers the rest); each
-    /// canvas is a layer of its own (a dialog's covers the menu under it). Empty texts, full-window dimmers and what a
+    /// may sit on boards and sheets). A modal dialog is a layer of its own over what lies outside it, and so is each
+    /// canvas (a dialog's covers the menu under it). Empty texts, full-window dimmers and what a
     /// scroll view clips away do not count.
     /// </summary>
     public string? Misfit(Vector2 window)
@@ -248,7 +248,7 @@ public sealed class UiSystem
             if (r.W <= 0 || r.H <= 0) continue;
             if (r.X < area.X - Slack || r.Y < area.Y - Slack || r.X + r.W > area.X + area.W + Slack || r.Y + r.H > area.Y + area.H + Slack)
                 return $"{w.Object.Name} leaves the window";
-            shownRects.Add((w, r));
+            shownRects.Add((w, r, ModalOf(w)));
         }
         return Overlap();
     }
@@ -259,16 +259,24 @@ public sealed class UiSystem
     {
         for (int i = 0; i < shownRects.Count; i++)
         {
-            var (w, r) = shownRects[i];
-            if (w is not Selectable || !InScope(w)) continue;
+            var (w, r, layer) = shownRects[i];
+            if (w is not Selectable) continue;
             for (int j = 0; j < shownRects.Count; j++)
             {
-                var (o, or) = shownRects[j];
-                if (i == j || o is Panel or ScrollView || !InScope(o) || Related(w, o)) continue;
+                var (o, or, otherLayer) = shownRects[j];
+                if (i == j || o is Panel or ScrollView || otherLayer != layer || Related(w, o)) continue;
                 var x = r.Intersect(or);
                 if (x.W > Slack && x.H > Slack) return $"{w.Object.Name} overlaps {o.Object.Name}";
             }
         }
+        return null;
+    }
+
+    /// <summary>The modal panel a widget is shown in (a dialog lies over what is outside it), or null.</summary>
+    static Panel? ModalOf(Widget w)
+    {
+        for (var p = w.Placement; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Panel>() is { Modal: true } m) return m;
         return null;
     }
 
