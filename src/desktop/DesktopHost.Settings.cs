@@ -44,6 +44,7 @@ public sealed partial class DesktopHost
         if (s.On(Setting.VSync)) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Renderer.FogScale = FogScaleOf[s[Setting.Quality]];
         Renderer.SceneryOfThree = SceneryOfThreeOf[s[Setting.Quality]];
+        Renderer.BlobShadows = s[Setting.Quality] > 0;
         Renderer.ShadowBlobs = s[Setting.Quality] >= 1;
         Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
         Widgets.LargeHudText = s.On(Setting.LargeHudText);

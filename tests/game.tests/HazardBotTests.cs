@@ -50,6 +50,29 @@ public class HazardBotTests
         if (!jumps) Assert.True(MathF.Abs(a.Steer) > 1.8f);
     }
 
+    /// <summary>
+    /// A low one with another close behind is jumped as one, later than the first alone (a jump timed for the first
+    /// came down on the second); under a gate it never jumps, which would carry him up into it.
+    /// </summary>
+    [Theory]
+    [InlineData(3.8f, "", true)]
+    [InlineData(3.8f, "WaterTrough@1.35", false)]
+    [InlineData(3.1f, "WaterTrough@1.35", true)]
+    [InlineData(2.7f, "", true)]
+    [InlineData(2.7f, "Gate1@-2.4", false)]
+    public void ItTimesAJumpForWhatFollowsTheLowPile(float pileAt, string other, bool jumps)
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = 14f;
+        f.Stage.Place(HazardTemplates.LogPile, new Vector3(0, 0, pileAt));
+        if (other.Length > 0)
+        {
+            var parts = other.Split('@');
+            f.Stage.Place(HazardTemplates.ObstacleKinds.Single(t => t.Name == parts[0]), new Vector3(0, 0, pileAt + float.Parse(parts[1])));
+        }
+        Assert.Equal(jumps, f.Advise().Jump);
+    }
+
     [Fact]
     public void ItSlidesUnderAGateOnlyWhenItIsNear()
     {

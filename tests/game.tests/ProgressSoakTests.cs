@@ -7,7 +7,7 @@ namespace Tarnwick.Game.Tests;
 /// <summary>
 /// Missions and achievements reached by playing: the autopilot plays "m1" for hours of game time as a keen player
 /// would around it: it takes the three start-of-run offers, buys one of each shop item every few minutes (the
-/// counters a purchase raises), revives with gems, plays runs of 80 minutes while a mission asks for something in one run and of a few minutes otherwise, and opens the missions
+/// counters a purchase raises), revives with gems, plays runs of two hours while a mission asks for something in one run and of a few minutes otherwise, and opens the missions
 /// screen whenever a mission is done. Missions must be completed in order, and every achievement counter must rise.
 /// </summary>
 public class ProgressSoakTests(ITestOutputHelper output)
@@ -15,7 +15,7 @@ public class ProgressSoakTests(ITestOutputHelper output)
     /// <summary>Game seconds of the soak in the ordinary test run, and with TARNWICK_SOAK=1.</summary>
     const float ShortSoak = 45 * 60, LongSoak = 6 * 3600;
     /// <summary>Game seconds between two shopping trips, and how long a run goes on being revived.</summary>
-    const float ShopEvery = 240, LongRunSeconds = 80 * 60;
+    const float ShopEvery = 240, LongRunSeconds = 120 * 60;
     const float ShortRunSeconds = 150;
 
     /// <summary>Flags the missions screen sets from purchase counters' exact values, whatever mission is being played.</summary>

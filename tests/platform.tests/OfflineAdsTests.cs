@@ -189,6 +189,39 @@ public class OfflineAdsTests
         Assert.Equal(0, seen.Escapes);
     }
 
+    [Fact]
+    public void Enter_closes_a_video_only_once_it_has_paid_and_an_interstitial_once_its_wait_is_over()
+    {
+        var r = new Rig();
+        var video = r.Video();
+        video.Load(AdRequest.Empty);
+        r.Seconds(1.1f);
+        video.Show();
+        r.Seconds(1f);
+        r.Host.Tap(Key.Enter);
+        r.Host.RunFrames(2);
+        Assert.NotNull(r.Network.Showing);              // Enter never skips the reward
+        r.Seconds(4.5f);
+        Assert.Same(r.Panel.CloseButton, r.W.Ui.Focused);
+        r.Host.Tap(Key.Enter);
+        r.Host.RunFrames(3);
+        Assert.Null(r.Network.Showing);
+        Assert.Contains("earned 10 coins", r.Events);
+
+        var ad = r.Interstitial();
+        ad.Load(AdRequest.Empty);
+        r.Seconds(1.1f);
+        ad.Show();
+        r.Host.RunFrame();
+        r.Host.Tap(Key.PadA);
+        r.Host.RunFrames(2);
+        Assert.NotNull(r.Network.Showing);
+        r.Seconds(3f);
+        r.Host.Tap(Key.PadA);
+        r.Host.RunFrames(3);
+        Assert.Null(r.Network.Showing);
+    }
+
     sealed class KeyWatcher : Behaviour
     {
         public int Escapes;

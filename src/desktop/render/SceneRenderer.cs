@@ -44,6 +44,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Of every three pieces' desert dressing ("Scenery" objects), how many are drawn (1 to 3).</summary>
     public int SceneryOfThree { get; set; } = 3;
     public const string SceneryObjectName = "Scenery";
+    /// <summary>Whether the soft blob shadows under the cowboy and the props are drawn (objects named "BlobShadow").</summary>
+    public bool BlobShadows { get; set; } = true;
+    public const string BlobShadowObjectName = "BlobShadow";
     /// <summary>A soft dark disc on the ground under every figure (the cowboy, bandits): the quality preset's shadow blobs.</summary>
     public bool ShadowBlobs { get; set; }
     /// <summary>Across a blob, metres; how far below a figure the ground is looked for; how dark a blob is.</summary>
@@ -210,6 +213,7 @@ public sealed class SceneRenderer : IDisposable
             var comps = o.Components;
             // Thinned by whole pieces' dressing, so no cactus loses an arm.
             if (SceneryOfThree < 3 && o.Name == SceneryObjectName && (o.GetHashCode() & 0x7fffffff) % 3 >= SceneryOfThree) continue;
+            if (!BlobShadows && o.Name == BlobShadowObjectName) continue;
             for (int j = 0; j < comps.Count; j++)
             {
                 if (ShadowBlobs && comps[j] is Rig { Enabled: true } rig) AddBlob(rig, o, frustum);
@@ -337,6 +341,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableDepthMask();
+        shader.Use(forInstances: true, viewProjection, light, eye);
         DrawInstances(Pass.SeeThrough);
         shader.Use(forInstances: false, viewProjection, light, eye);
         seeThrough.Draw();

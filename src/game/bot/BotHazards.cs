@@ -64,6 +64,15 @@ public sealed class BotHazards
     /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
     const float SlideLow = 0.65f;
     const float CandidateStep = 0.2f;
+    /// <summary>Metres between two low ones within which he cannot land and jump again: one jump must clear both.</summary>
+    const float RejumpGap = 2.5f;
+    /// <summary>
+    /// Metres before a low one within which a gate makes it one to steer round: he slides under the gate and a jump
+    /// starts from the slide, or rises into the gate if it comes too soon.
+    /// </summary>
+    const float GateBefore = 4f;
+    /// <summary>Seconds of running ahead within which a gate over his line forbids a jump: he would rise into it.</summary>
+    const float UnderGate = 0.1f;
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
@@ -130,7 +139,8 @@ public sealed class BotHazards
             float margin = t.Kind == Kind.Jump ? -JumpOnNearMiss : Clearance * 0.5f;
             if (Depth(t, MathF.Min(a, b), MathF.Max(a, b)) < margin) continue;
             float near = t.Z0 - CowboyRadius;
-            if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(t, speed)) { advice.Jump = true; advice.Busy = true; }
+            if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(Run(t, target, speed), speed) && !GateOverhead(target, speed))
+            { advice.Jump = true; advice.Busy = true; }
             if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }
         }
 
@@ -258,7 +268,7 @@ public sealed class BotHazards
                 // wagons came from that).
                 if (o.Kind != Kind.Slide) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
-                if (overlapsSide && o.Z0 > t.Z0 - 2f && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
+                if (overlapsSide && o.Z0 > t.Z0 - GateBefore && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }
         }
     }
@@ -367,6 +377,52 @@ public sealed class BotHazards
         float depth = t.Z1 - t.Z0 + 2 * CowboyRadius;
         float early = speed * up, late = speed * down - depth;
         return late > early ? (early + late) / 2 : early;
+    }
+
+    /// <summary>
+    /// The low ones on his sweep that follow <paramref name="first"/> too closely to land and jump again between them,
+    /// as one: a jump timed for the first alone would come down on the next. Where one jump cannot clear them all,
+    /// the first alone.
+    /// </summary>
+    Threat Run(Threat first, float target, float speed)
+    {
+        var run = first;
+        for (bool grown = true; grown;)
+        {
+            grown = false;
+            for (int j = 0; j < threats.Count; j++)
+            {
+                var o = threats[j];
+                if (o.Kind != Kind.Jump || o.Z0 <= run.Z0 || o.Z1 <= run.Z1 || o.Z0 > run.Z1 + RejumpGap) continue;
+                float a = At(target, o.Z0, speed), b = At(target, o.Z1 + CowboyRadius, speed);
+                if (Depth(o, MathF.Min(a, b), MathF.Max(a, b)) < -JumpOnNearMiss) continue;
+                run.Z1 = o.Z1; run.Top = MathF.Max(run.Top, o.Top);
+                grown = true;
+            }
+        }
+        return run.Z1 - run.Z0 + 2 * CowboyRadius <= ClearSpan(run.Top, speed) ? run : first;
+    }
+
+    /// <summary>Whether a gate stands over his sweep now or a moment ahead.</summary>
+    bool GateOverhead(float target, float speed)
+    {
+        for (int j = 0; j < threats.Count; j++)
+        {
+            var g = threats[j];
+            if (g.Kind != Kind.Slide || g.Z1 + CowboyRadius < 0 || g.Z0 - CowboyRadius > speed * UnderGate) continue;
+            float a = At(target, g.Z0, speed), b = At(target, g.Z1 + CowboyRadius, speed);
+            if (Depth(g, MathF.Min(MathF.Min(a, b), 0), MathF.Max(MathF.Max(a, b), 0)) > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Metres along the road over which a jump started on the ground keeps his feet above <paramref name="top"/>.</summary>
+    float ClearSpan(float top, float speed)
+    {
+        top = MathF.Max(top, 0.1f) + 0.1f;
+        if (top >= jumpHeight) return 0;
+        float up = top / JumpRise, down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed);
+        return speed * (down - up);
     }
 
     static float SlideDistance(float speed) => Math.Clamp(speed * SlideLow * 0.35f, 1.2f, 6f);

@@ -70,6 +70,10 @@ public sealed class DailyRun
         RunBoards.Post(w, Statistic(date), score);
     }
 
+    /// <summary>The replay of the player's best run of a day, if it is kept and plays.</summary>
+    public static ReplayFile? BestReplay(World w, DateOnly date) =>
+        ReplayLibrary.DailyFileName(Text(date)) is { } name ? ReplayLibrary.TryLoad(w, name) : null;
+
     /// <summary>The player's best of a day, 0 if none.</summary>
     public static int BestOf(World w, DateOnly date)
     {

@@ -83,6 +83,7 @@ public static class Replay
             return;
         }
         DailyRun.BeginRun(w, s);
+        Ghost.SeedRun(w);
         var flags = s.NextFlags;
         var options = GameSetup.Options(w);
         if (options.NoObstacles) flags |= ReplayFlags.NoObstacles;

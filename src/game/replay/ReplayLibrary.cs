@@ -23,6 +23,12 @@ public static class ReplayLibrary
             file.Save(Path.Combine(folder, ReplayTunables.LastFileName));
             string best = Path.Combine(folder, ReplayTunables.BestFileName);
             if (BeatsBest(best, file, w.Log)) file.Save(best);
+            // The day's best, which the day's later runs race as a ghost.
+            if (file.Flags.HasFlag(ReplayFlags.Daily) && DailyFileName(file.DailyDate) is { } name)
+            {
+                string daily = Path.Combine(folder, name);
+                if (BeatsBest(daily, file, w.Log)) file.Save(daily);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,6 +53,25 @@ public static class ReplayLibrary
         }
     }
 
+    /// <summary>The file of a day's best daily run ("daily-yyyy-MM-dd.tnrp"), or null for a date that is not one.</summary>
+    public static string? DailyFileName(string date) =>
+        DateOnly.TryParseExact(date, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _)
+            ? "daily-" + date + ReplayTunables.Extension : null;
+
+    /// <summary>A replay in the folder, or null when it is missing or cannot be played.</summary>
+    public static ReplayFile? TryLoad(World w, string name)
+    {
+        if (FolderOf(w) is not { } folder) return null;
+        string path = Path.Combine(folder, name);
+        if (!File.Exists(path)) return null;
+        try { return ReplayFile.Load(path); }
+        catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException)
+        {
+            w.Log.Warning($"Replay: '{name}' cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The replays in a folder, newest first, each read (or with the reason it cannot be).</summary>
     public static List<ReplayEntry> List(string? folder)
     {
@@ -54,7 +79,10 @@ public static class ReplayLibrary
         if (folder == null || !Directory.Exists(folder)) return list;
         foreach (var path in Directory.GetFiles(folder, "*" + ReplayTunables.Extension))
         {
-            string title = Path.GetFileNameWithoutExtension(path) switch { "last" => "Last run", "best" => "Best run", var n => n };
+            string title = Path.GetFileNameWithoutExtension(path) switch
+            {
+                "last" => "Last run", "best" => "Best run", var n when n.StartsWith("daily-", StringComparison.Ordinal) => "Daily best " + n[6..], var n => n,
+            };
             try { list.Add(new(path, title, ReplayFile.Load(path), null)); }
             catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException) { list.Add(new(path, title, null, e.Message)); }
         }

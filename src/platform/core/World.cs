@@ -30,6 +30,8 @@ public sealed partial class World
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
+    /// <summary>The seed the world was made with: content that must not draw from <see cref="Random"/> (looks only) seeds a stream of its own from it.</summary>
+    public int Seed { get; }
     public Log Log { get; }
     public PrefStore Prefs { get; set; }
     public Device Device { get; set; }
@@ -65,6 +67,7 @@ public sealed partial class World
         Log = log ?? new Log();
         Services = new ServiceQueue(Log);
         Random = new GameRandom(seed);
+        Seed = seed;
         Prefs = prefs ?? new MemoryPrefStore(Log);
         Device = new HeadlessDevice(this);
         Audio = new RecordingAudio();

@@ -106,9 +106,14 @@ public sealed class OfflineAdPanel : Behaviour
         if (focused != null && focused != closeButton) World.Ui.Focus(closeButton!.Object.ActiveInHierarchy ? closeButton : null);
         Refresh();
         // Escape or the pad's back closes the ad as a phone's back button does; no key reaches the game behind it
-        // (a pause taken now would remember the held clock as the run's own).
+        // (a pause taken now would remember the held clock as the run's own). Once the video has paid or the
+        // interstitial's wait is over, the close button takes the focus and Enter or the pad's A closes too; before
+        // that they do nothing, so a key hammered at a death never skips a video's reward.
         var input = Input;
-        bool back = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadB) || input.KeyDown(Key.PadStart);
+        bool done = Rewarded ? RewardEarned : CanClose;
+        if (done && focused == null) World.Ui.Focus(closeButton);
+        bool back = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadB) || input.KeyDown(Key.PadStart)
+                    || done && (input.KeyDown(Key.Enter) || input.KeyDown(Key.PadA));
         for (int k = 1; k < (int)Key.Count; k++) input.Consume((Key)k);
         if (back) closeButton!.Click(); // as the button, so whoever watches clicks sees it
     }

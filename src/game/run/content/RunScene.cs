@@ -144,6 +144,7 @@ public sealed class RunSceneParts
         BuildOnline(w, run);
         BuildInput(w, run);
         ShopRunContent.Build(w, run);
+        GhostContent.Build(w, run);
         SoundSettings.Apply(w);
         return run;
     }
@@ -152,7 +153,7 @@ public sealed class RunSceneParts
     static SceneObject BuildChaseCamera(World w, SceneObject cowboy)
     {
         var mount = w.CreateObject("CameraMount", cowboy.Placement);
-        mount.Add(new CowboyCameraMount { Runner = cowboy.Require<PlayerMover2>() });
+        mount.Add(new CowboyCameraMount { Runner = cowboy.Require<PlayerMover2>(), Dust = LandingDust.Build(w) });
         var cam = w.CreateObject("Main Camera", mount.Placement);
         cam.Add(new Camera { FieldOfView = RunTunables.CameraFieldOfView });
         cam.Placement.LocalPosition = RunTunables.IntroCameraPosition;

@@ -78,7 +78,7 @@ public static class CowboyModel
     /// The runner's animation states: actions lead from any live state, and a dead cowboy swallows them (he may
     /// still swipe while he falls) until "Run" brings him back.
     /// </summary>
-    static AnimationController BuildAnimator()
+    internal static AnimationController BuildAnimator()
     {
         var a = new AnimationController(AnimatorGraph);
         a.SetFloat("RunSpeed", RunTunables.ChracterSpeed / 20f);
@@ -122,7 +122,7 @@ public static class CowboyModel
     /// Model (whole-body lean and falls, pivot at the feet) / Hips / Torso / Head / Hat, Torso / ArmL, ArmR,
     /// Hips / LegL, LegR / Boot.
     /// </summary>
-    static void BuildParts(SceneObject cowboy)
+    internal static void BuildParts(SceneObject cowboy)
     {
         var w = cowboy.World;
         var model = w.CreateObject("Model", cowboy.Placement).At(new Vector3(0, -RunTunables.RunnerHeight, 0));

@@ -5,7 +5,7 @@ public enum Setting
 {
     WindowMode, WindowSize, FrameCap, VSync, Quality, ShowFps,
     MasterVolume, MusicVolume, EffectsVolume, MuteWhenUnfocused,
-    SteeringSensitivity, PadDeadZone, PadCurve, TurnAssist, KeyboardLayout,
+    SteeringSensitivity, PadDeadZone, PadCurve, TurnAssist, KeyboardLayout, Ghost,
     ColourSafeHazards, CalmCamera, UiScale, LargeHudText, AudioCues, GameSpeed,
     Count,
 }
@@ -91,6 +91,7 @@ public static class SettingRows
         new(Setting.TurnAssist, "controls.turnAssist", "Turn assist", SettingGroup.Controls, SettingKind.Toggle, 0),
         new(Setting.KeyboardLayout, "controls.keyboardLayout", "Keyboard layout", SettingGroup.Controls, SettingKind.Choice, 0,
             ["auto", "qwerty", "azerty", "qwertz"]) { ChoiceLabels = ["Automatic", "QWERTY", "AZERTY", "QWERTZ"] },
+        new(Setting.Ghost, "controls.ghost", "Ghost of your best", SettingGroup.Controls, SettingKind.Toggle, 1),
 
         new(Setting.ColourSafeHazards, "accessibility.colourSafeHazards", "Colour-safe hazards", SettingGroup.Accessibility, SettingKind.Toggle, 0),
         new(Setting.CalmCamera, "accessibility.calmCamera", "Less shake, no flashes", SettingGroup.Accessibility, SettingKind.Toggle, 0),

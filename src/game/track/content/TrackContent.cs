@@ -66,6 +66,7 @@ public static class TrackContent
         floor.Add(new Shape(ShapeKind.Plane, Floor, new Vector3(FloorSize, 1, FloorSize)) { CastsShadow = false });
         floor.Add(new WildWestTerrainMover { CurrentChracter = cowboy });
         SceneryContent.BuildSkyline(w, cowboy);
+        SceneryContent.BuildCowboyShadow(w, runner);
 
         w.CreateObject("TrailRecorder").Add(new TrailRecorder { Cowboy = cowboy });
         w.CreateObject("RoadRevival").Add(new RoadRevival { Runner = runner, Controller = controller, FirstPiece = Path });
