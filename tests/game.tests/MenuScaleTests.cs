@@ -125,42 +125,52 @@ public class MenuScaleTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Every menu widget inside the window, no two buttons of one canvas on top of each other (under a modal dialog,
-    /// among the dialog's own: what a dialog covers cannot be reached); returns how many were checked.
+    /// Every menu widget (a text's letters) inside the window, and no control (button, slider, toggle, field) over
+    /// another control, a text's letters or a picture of its canvas that neither holds it nor is inside it (controls
+    /// sit on boards); a modal dialog is a layer of its own over what lies outside it, and so is each canvas (a dialog
+    /// covers the menu). Returns how many widgets were checked.
     /// </summary>
     static int CheckLayout(World w, Vector2 window, string label)
     {
-        var order = w.Ui.DrawOrder;
         var (k, off) = w.Ui.Fit(window);
-        var buttons = new List<(string Name, UiRect Rect)>();
-        int count = 0;
-        foreach (var x in order)
+        var layers = new List<List<(Widget W, UiRect Px)>>();
+        foreach (var x in w.Ui.DrawOrder)
         {
-            if (x is Canvas) buttons.Clear(); // a dialog's canvas covers the menu's
-            if (OnHud(x) || x is Canvas || x is Panel { FullWindow: true } || x is TextWidget { Text.Length: 0 }) continue;
-            var r = UiSystem.VisibleRect(x);
+            if (x is Canvas) { layers.Add([]); continue; }
+            if (OnHud(x) || x is Panel { FullWindow: true } || x is TextWidget { Text.Length: 0 }) continue;
+            var r = x is TextWidget text ? text.InkRect().Intersect(UiSystem.VisibleRect(x)) : UiSystem.VisibleRect(x);
             if (r.W <= 0 || r.H <= 0) continue;
             var px = new UiRect(off.X + r.X * k, off.Y + r.Y * k, r.W * k, r.H * k);
             Assert.True(px.X >= -0.5f && px.Y >= -0.5f && px.X + px.W <= window.X + 0.5f && px.Y + px.H <= window.Y + 0.5f,
                         $"{label}: {x.Object.Name} at {px} leaves the window");
-            count++;
-            if (x is not Button || !InTopModal(w, x)) continue;
-            foreach (var (name, other) in buttons)
-            {
-                var o = px.Intersect(other);
-                Assert.False(o.W > 0.5f && o.H > 0.5f, $"{label}: {x.Object.Name} overlaps {name}");
-            }
-            buttons.Add((x.Object.Name, px));
+            layers[^1].Add((x, px));
         }
-        return count;
+        foreach (var layer in layers)
+            foreach (var (a, ar) in layer)
+            {
+                if (a is not Selectable) continue;
+                foreach (var (b, br) in layer)
+                {
+                    if (a == b || b is Panel or ScrollView || ModalOf(a) != ModalOf(b) || Holds(a, b) || Holds(b, a)) continue;
+                    var o = ar.Intersect(br);
+                    Assert.False(o.W > 0.5f && o.H > 0.5f, $"{label}: {a.Object.Name} at {ar} overlaps {b.Object.Name} at {br}");
+                }
+            }
+        return layers.Sum(l => l.Count);
     }
 
-    static bool InTopModal(World w, Widget x)
+    static bool Holds(Widget outer, Widget inner)
     {
-        if (w.Ui.TopModal is not { } modal) return true;
-        for (var p = x.Placement; p != null; p = p.Parent)
-            if (p == modal.Placement) return true;
+        for (var p = inner.Placement; p != null; p = p.Parent)
+            if (p == outer.Placement) return true;
         return false;
+    }
+
+    static Panel? ModalOf(Widget x)
+    {
+        for (var p = x.Placement; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Panel>() is { Modal: true } m) return m;
+        return null;
     }
 
     static bool OnHud(Widget w)

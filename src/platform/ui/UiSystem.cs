@@ -192,7 +192,7 @@ public sealed class UiSystem
     // ---- the menu scale: the player's, or the largest below it at which the menus shown fit the window
 
     readonly List<Widget> menuWidgets = new();
-    readonly List<UiRect> buttonRects = new();
+    readonly List<(Widget W, UiRect R, Panel? Layer)> shownRects = new();
     int fittedFor;
 
     /// <summary>
@@ -225,33 +225,67 @@ public sealed class UiSystem
 
     /// <summary>
     /// What keeps the shown menus from fitting the window at the menu scale in force, or null when they fit: a widget
-    /// reaching out of the window, or two buttons of one canvas on top of each other (under a modal dialog, two of its own). Empty texts, full-window dimmers and what a
+    /// (the letters of a text) reaching out of the window, or a control (button, slider, toggle, field) lying over
+    /// another control, a text's letters or a picture of its canvas that is neither inside it nor holds it (controls
+    /// may sit on boards and sheets). A modal dialog is a layer of its own over what lies outside it, and so is each
+    /// canvas (a dialog's covers the menu under it). Empty texts, full-window dimmers and what a
     /// scroll view clips away do not count.
     /// </summary>
     public string? Misfit(Vector2 window)
     {
         var area = WindowArea(window);
-        const float Slack = 0.5f; // reference pixels of rounding
-        buttonRects.Clear();
+        shownRects.Clear();
         foreach (var w in menuWidgets)
         {
-            // Each canvas is a layer of its own (a dialog's covers the menu under it): buttons are compared within one.
-            if (w is Canvas) buttonRects.Clear();
-            if (w is Canvas || w is Panel { FullWindow: true } || w is TextWidget t && t.Chars.Length == 0) continue;
-            var r = VisibleRect(w);
+            if (w is Canvas)
+            {
+                if (Overlap() is { } overlap) return overlap;
+                shownRects.Clear();
+                continue;
+            }
+            if (w is Panel { FullWindow: true } || w is TextWidget t && t.Chars.Length == 0) continue;
+            var r = w is TextWidget text ? text.InkRect().Intersect(VisibleRect(w)) : VisibleRect(w);
             if (r.W <= 0 || r.H <= 0) continue;
             if (r.X < area.X - Slack || r.Y < area.Y - Slack || r.X + r.W > area.X + area.W + Slack || r.Y + r.H > area.Y + area.H + Slack)
                 return $"{w.Object.Name} leaves the window";
-            // Under a modal dialog only its own buttons can be reached: it may cover the menu's.
-            if (w is not Button || !InScope(w)) continue;
-            for (int i = 0; i < buttonRects.Count; i++)
+            shownRects.Add((w, r, ModalOf(w)));
+        }
+        return Overlap();
+    }
+
+    const float Slack = 0.5f; // reference pixels of rounding
+
+    string? Overlap()
+    {
+        for (int i = 0; i < shownRects.Count; i++)
+        {
+            var (w, r, layer) = shownRects[i];
+            if (w is not Selectable) continue;
+            for (int j = 0; j < shownRects.Count; j++)
             {
-                var o = r.Intersect(buttonRects[i]);
-                if (o.W > Slack && o.H > Slack) return $"{w.Object.Name} overlaps another button";
+                var (o, or, otherLayer) = shownRects[j];
+                if (i == j || o is Panel or ScrollView || otherLayer != layer || Related(w, o)) continue;
+                var x = r.Intersect(or);
+                if (x.W > Slack && x.H > Slack) return $"{w.Object.Name} overlaps {o.Object.Name}";
             }
-            buttonRects.Add(r);
         }
         return null;
+    }
+
+    /// <summary>The modal panel a widget is shown in (a dialog lies over what is outside it), or null.</summary>
+    static Panel? ModalOf(Widget w)
+    {
+        for (var p = w.Placement; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Panel>() is { Modal: true } m) return m;
+        return null;
+    }
+
+    /// <summary>One widget holds the other (a board and its button, a button and its badge).</summary>
+    static bool Related(Widget a, Widget b)
+    {
+        for (var p = a.Placement; p != null; p = p.Parent) if (p == b.Placement) return true;
+        for (var p = b.Placement; p != null; p = p.Parent) if (p == a.Placement) return true;
+        return false;
     }
 
     internal void ProcessInput()

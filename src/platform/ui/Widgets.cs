@@ -187,6 +187,33 @@ public sealed class TextWidget : Widget
         Version++;
     }
     int number; bool hasNumber;
+
+    /// <summary>An average glyph's width and a line's height, in font sizes (the game's sans-serif font, roughly).</summary>
+    public const float GlyphWidthEm = 0.55f, LineHeightEm = 1.2f;
+
+    /// <summary>
+    /// About where the letters fall inside <see cref="Widget.Rect"/> (centred up and down, placed sideways by
+    /// <see cref="Align"/>): a text's box is often made wider than its words, and layout checks care for the words.
+    /// </summary>
+    public UiRect InkRect()
+    {
+        var r = Rect;
+        var chars = Chars;
+        int lines = 1, longest = 0, run = 0;
+        foreach (var c in chars)
+        {
+            if (c == '\n') { lines++; longest = Math.Max(longest, run); run = 0; }
+            else run++;
+        }
+        longest = Math.Max(longest, run);
+        float em = FontSize * MathF.Abs(Placement.LocalScale.Y) * LayoutScale;
+        float w = longest * em * GlyphWidthEm;
+        if (Wrap && w > r.W && r.W > 0) { lines += (int)MathF.Ceiling(w / r.W) - 1; w = r.W; }
+        w = MathF.Min(w, r.W);
+        float h = MathF.Min(r.H, lines * em * LineHeightEm);
+        float x = Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.W - w, _ => r.X + (r.W - w) / 2 };
+        return new UiRect(x, r.Y + (r.H - h) / 2, w, h);
+    }
 }
 
 /// <summary>A picture drawn in code by the host ("coin", "gem", "shield", "magnet", "bullet", "star", "tick", "lock", "avatar:NAME"...).</summary>
