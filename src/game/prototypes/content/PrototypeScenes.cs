@@ -92,7 +92,7 @@ public static class PrototypeScenes
         canvas.Add(new Canvas { FillsWindow = true });
         var ui = canvas.Add(new UIManager());
         ui.ScoreText = MenuKit.Text(canvas, "ScoreText", "", 36, new Vector2(400, 50), new Vector2(24, 20), new Vector2(0, 0), align: TextAlign.Left);
-        ui.StatusText = MenuKit.Text(canvas, "StatusText", "", 52, new Vector2(900, 80), new Vector2(0, -60));
+        ui.StatusText = MenuKit.Text(canvas, "StatusText", "", 52, new Vector2(900, 80), new Vector2(0, -190));
         MenuKit.Text(canvas, "Hint", hint, 24, new Vector2(1200, 36), new Vector2(0, -18), new Vector2(0.5f, 1));
         return ui;
     }
