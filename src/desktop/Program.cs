@@ -62,7 +62,7 @@ public static class Program
             Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer,
             SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
         });
-        if (watched != null) ReplayTheatre.Of(world).Requested = watched;
+        if (watched != null) { ReplayTheatre.Of(world).Requested = watched; ReplayTheatre.Of(world).RequestedTitle = Path.GetFileName(options.Replay!); }
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
         int code;
         try

@@ -95,15 +95,18 @@ public sealed class ReplayTheatre
 {
     /// <summary>The replay the theatre scene plays when it is built next.</summary>
     public ReplayFile? Requested;
+    /// <summary>What the replay is ("Best run"), shown over it.</summary>
+    public string RequestedTitle = "Replay";
     /// <summary>The replay playing, while the theatre scene shows; null otherwise.</summary>
     public ReplayViewer? Viewer;
 
     public static ReplayTheatre Of(World w) => w.Statics<ReplayTheatre>();
 
     /// <summary>Opens the theatre on this replay.</summary>
-    public static void Watch(World w, ReplayFile file)
+    public static void Watch(World w, ReplayFile file, string title = "Replay")
     {
         Of(w).Requested = file;
+        Of(w).RequestedTitle = title;
         w.LoadScene(ReplayTheatreScene.Name);
     }
 }

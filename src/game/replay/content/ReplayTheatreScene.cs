@@ -29,7 +29,7 @@ public static class ReplayTheatreScene
         }, new Vector2(0, -12)).Object;
         var controls = new ReplayTheatreControls
         {
-            Title = MenuKit.Text(bar, "ReplayTitle", "", 26, new(640, 40), new Vector2(24, 10), anchor: Vector2.Zero, color: MenuKit.Gold, align: TextAlign.Left),
+            Title = MenuKit.Text(bar, "ReplayTitle", "", 26, new(700, 40), new Vector2(24, 10), anchor: Vector2.Zero, color: MenuKit.Gold, align: TextAlign.Left),
             State = MenuKit.Text(bar, "ReplayState", "", 26, new(500, 40), new Vector2(-24, 10), anchor: new(1, 0), align: TextAlign.Right),
         };
         MenuKit.Text(bar, "ReplayKeys", Keys, 20, new(1100, 30), new Vector2(0, -10), anchor: new(0.5f, 1));
@@ -79,7 +79,7 @@ public sealed class ReplayTheatreControls : Behaviour
         if (file == null) { Log.Warning("Replay theatre: no replay was asked for."); return; }
         viewer = new ReplayViewer(file, Log);
         theatre.Viewer = viewer;
-        Title!.Text = ReplayRow.Describe(file);
+        Title!.Text = theatre.RequestedTitle + " · " + ReplayRow.Describe(file);
     }
 
     protected override void EveryFrame()

@@ -129,7 +129,7 @@ public sealed class ReplaysScreen : Behaviour
 
     public void WatchChosen()
     {
-        if (Playable() is { } f) ReplayTheatre.Watch(World, f);
+        if (Playable() is { } f) ReplayTheatre.Watch(World, f, Chosen!.Title);
     }
 
     /// <summary>A run on the chosen replay's road, with its ghost beside the player (when the ghost is switched on).</summary>
