@@ -39,7 +39,7 @@ public class ReplaysScreenTests
             string first = m.Host.Find("ReplayRow0").Require<Button>().Label;
             Assert.Contains("score " + ShortRun.Value.Score, first);
             Assert.Contains(ReplayViewer.Clock(ShortRun.Value.Ticks), first);
-            Assert.Contains("broken · cannot be played", m.Host.Find("ReplayRow2").Require<Button>().Label);
+            Assert.Contains("broken · cannot be played: damaged", m.Host.Find("ReplayRow2").Require<Button>().Label);
 
             m.Click("ReplayWatchButton");
             m.Host.RunFrames(2);
