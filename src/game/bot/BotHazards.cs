@@ -73,6 +73,11 @@ public sealed class BotHazards
     const float GateBefore = 4f;
     /// <summary>Seconds of running ahead within which a gate over his line forbids a jump: he would rise into it.</summary>
     const float UnderGate = 0.1f;
+    /// <summary>
+    /// The briskest sideways speed (its firmest tilt, metres per second at 60 frames a second) and the shortest lag
+    /// (as a share of <see cref="SteerLag"/>) its steering can show.
+    /// </summary>
+    const float QuickestLateral = 14.4f, QuickestLagShare = 0.6f;
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
@@ -320,6 +325,10 @@ public sealed class BotHazards
             // Where he is sideways from the threat's near edge to past its far edge, steering toward c.
             float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
             float x0 = MathF.Min(a, b), x1 = MathF.Max(a, b);
+            // The steering may also turn out brisker than planned: past what stands beside him or just ahead, that
+            // would carry him into it.
+            float quick = AtQuickest(c, t.Z1 + CowboyRadius, speed);
+            x0 = MathF.Min(x0, quick); x1 = MathF.Max(x1, quick);
             if (t.Kind == Kind.Aim)
             {
                 if (MathF.Abs(a - t.X0) <= BodyHalfWidth) aligned = true;
@@ -354,6 +363,17 @@ public sealed class BotHazards
         float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / lag));
         float reach = MathF.Min(eased, lateral * t);
         return MathF.CopySign(reach, c);
+    }
+
+    /// <summary>
+    /// Where he is sideways this far ahead at the briskest his steering can go: it closes a fifth of the gap each
+    /// frame, at most <see cref="QuickestLateral"/> a second.
+    /// </summary>
+    float AtQuickest(float c, float z, float speed)
+    {
+        float t = MathF.Max(0, z - CowboyRadius) / speed;
+        float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / (lag * QuickestLagShare)));
+        return MathF.CopySign(MathF.Min(eased, lateral * (QuickestLateral / LateralSpeed) * t), c);
     }
 
     static bool InPath(in Threat t, float x) => InPath(t, x, x);
