@@ -78,6 +78,11 @@ public sealed class BotHazards
     /// (as a share of <see cref="SteerLag"/>) its steering can show.
     /// </summary>
     const float QuickestLateral = 14.4f, QuickestLagShare = 0.6f;
+    /// <summary>
+    /// Seconds of running beyond which a hazard leaves time to steer clear of it later, from anywhere on the road, and
+    /// the share of its weight it keeps meanwhile: a far one must not push him into a near one.
+    /// </summary>
+    const float DodgeLaterSeconds = 1.2f, FarShare = 0.05f;
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
@@ -111,6 +116,8 @@ public sealed class BotHazards
         float speed = MathF.Max(runner.ChracterSpeed, 1f);
         // The height his next jump will rise to (a jumper raises it for a few jumps).
         jumpHeight = runner.jumpAdditionValue;
+        // A jump rises to the same height from wherever he is: from a slide it starts lower and takes longer.
+        lift = MathF.Min(0, runner.Placement.Position.Y - runner.yPositionDefault);
         float horizon = MathF.Min(LookAhead, speed * LookSeconds);
         // The tilt moves the runner a fixed step per frame, not per second: at a lower frame rate he steers slower,
         // and the autopilot feels that as a player would.
@@ -151,11 +158,46 @@ public sealed class BotHazards
 
         advice.Fire = WantsToFire(world, at, forward, right, view);
         if (advice.Fire) { lastFire = world.Time.Now; advice.Busy = true; }
+        Last = advice;
         return advice;
     }
 
+    internal static bool Tracing;
+    internal string TraceText = "";
+    /// <summary>The advice given last (for tests and traces).</summary>
+    public Advice Last { get; private set; }
+
     /// <summary>Forgets the held steering target (after a corner or a revival).</summary>
     public void Reset() => holding = false;
+
+    /// <summary>
+    /// Whether a straight move from <paramref name="from"/> to <paramref name="to"/> (the cowboy's feet, as a corner's
+    /// move carries him) passes through an obstacle standing at his height, with <see cref="Clearance"/> to spare.
+    /// </summary>
+    public bool PathBlocked(World world, Vector3 from, Vector3 to)
+    {
+        found.Clear();
+        world.FindAllWithTag("obstacle", found);
+        float length = Vector3.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / 0.25f));
+        float reach = CowboyRadius + Clearance;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o.IsRemoved) continue;
+            var box = o.GetComponent<BoxVolume>();
+            if (box == null) continue;
+            var h = box.Size / 2;
+            for (int k = 0; k <= steps; k++)
+            {
+                var local = o.Placement.InverseTransformPoint(Vector3.Lerp(from, to, k / (float)steps)) - box.Center;
+                // His body from his feet to 1.8 above them against the box's height.
+                if (local.Y + 1.8f < -h.Y || local.Y > h.Y) continue;
+                if (MathF.Abs(local.X) <= h.X + reach && MathF.Abs(local.Z) <= h.Z + reach) return true;
+            }
+        }
+        return false;
+    }
 
     // ---------------------------------------------------------------- sensing
 
@@ -291,6 +333,7 @@ public sealed class BotHazards
         float home = Math.Clamp((roomRight - roomLeft) / 2, lo, hi);
         float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : home;
         busy = Penalty(home, speed) > 0 || Aiming();
+        TraceText = "";
         if (!busy) { holding = false; return home; }
 
         float best = home, bestScore = float.MaxValue;
@@ -301,6 +344,14 @@ public sealed class BotHazards
         }
         holding = true;
         heldTarget = me.Position + right * best;
+        if (Tracing)
+        {
+            var sb = new System.Text.StringBuilder($"home={home:0.00} held={held:0.00} lo={lo:0.00} hi={hi:0.00} best={best:0.00} ");
+            foreach (var c in new[] { 0f, best, home, held })
+                sb.Append($"P({c:0.00})={Penalty(c, speed):0.0} ");
+            foreach (var t in threats) sb.Append($"{t.Kind}[{t.X0:0.0}..{t.X1:0.0} z{t.Z0:0.0}..{t.Z1:0.0} top{t.Top:0.0}] ");
+            TraceText = sb.ToString();
+        }
         return best;
     }
 
@@ -337,6 +388,8 @@ public sealed class BotHazards
             float depth = Depth(t, x0, x1);
             if (depth <= 0) continue;
             float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
+            // What is still far enough to cross the road before it can be dodged later: it only leans the choice.
+            if (t.Z0 > speed * DodgeLaterSeconds) urgency *= FarShare;
             float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 25f, _ => 5f };
             // Inside the core counts fully; inside the kept room by how far in.
             score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
@@ -385,15 +438,17 @@ public sealed class BotHazards
     // ---------------------------------------------------------------- jumps and slides
 
     float jumpHeight = RunTunables.jumpAdditionValue;
+    /// <summary>How far above his running height his feet are now (below it in a slide), metres.</summary>
+    float lift;
 
-    float JumpAirTime(float speed) => jumpHeight / JumpRise + jumpHeight / (JumpFallFactor * speed);
+    float JumpAirTime(float speed) => (jumpHeight - lift) / JumpRise + jumpHeight / (JumpFallFactor * speed);
 
     /// <summary>How near the obstacle's front edge may come before the jump: the middle of the window that clears it.</summary>
     float JumpDistance(in Threat t, float speed)
     {
         float top = MathF.Max(t.Top, 0.1f) + 0.1f;
-        float up = top / JumpRise;                                           // feet pass the top, rising
-        float down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed); // ... and falling
+        float up = (top - lift) / JumpRise;                                  // feet pass the top, rising
+        float down = (jumpHeight - lift) / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed); // ... and falling
         float depth = t.Z1 - t.Z0 + 2 * CowboyRadius;
         float early = speed * up, late = speed * down - depth;
         return late > early ? (early + late) / 2 : early;
@@ -441,7 +496,7 @@ public sealed class BotHazards
     {
         top = MathF.Max(top, 0.1f) + 0.1f;
         if (top >= jumpHeight) return 0;
-        float up = top / JumpRise, down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed);
+        float up = (top - lift) / JumpRise, down = (jumpHeight - lift) / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed);
         return speed * (down - up);
     }
 
