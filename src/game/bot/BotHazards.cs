@@ -118,6 +118,11 @@ public sealed class BotHazards
         jumpHeight = runner.jumpAdditionValue;
         // A jump rises to the same height from wherever he is: from a slide it starts lower and takes longer.
         lift = MathF.Min(0, runner.Placement.Position.Y - runner.yPositionDefault);
+        float feet = runner.Placement.Position.Y - runner.yPositionDefault;
+        inAir = runner.jumpStartFlag || runner.jumpEndFlag;
+        // The jump he is in, as the distance ahead where it tops out (behind him once he falls).
+        airTop = runner.jumpStartFlag ? speed * MathF.Max(0, jumpHeight - feet) / JumpRise
+            : -MathF.Max(0, jumpHeight - feet) / JumpFallFactor;
         float horizon = MathF.Min(LookAhead, speed * LookSeconds);
         // The tilt moves the runner a fixed step per frame, not per second: at a lower frame rate he steers slower,
         // and the autopilot feels that as a player would.
@@ -134,6 +139,7 @@ public sealed class BotHazards
         Sense(world, "CowBoy_Bandit_Body", at, forward, right, horizon, view, SenseKind.Gunman);
         advice.Seen = threats.Count;
         Promote(speed);
+        OrderJumps();
 
         float target = Choose(roomLeft, roomRight, speed, me, right, out advice.Busy);
         advice.Steer = target;
@@ -370,9 +376,11 @@ public sealed class BotHazards
     {
         float score = 0;
         bool aligned = false;
+        MarkUnjumpable(c, speed);
         for (int i = 0; i < threats.Count; i++)
         {
             var t = threats[i];
+            if (unjumpable[i]) t.Kind = Kind.Steer;
             // Where he is sideways from the threat's near edge to past its far edge, steering toward c.
             float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
             float x0 = MathF.Min(a, b), x1 = MathF.Max(a, b);
@@ -396,6 +404,57 @@ public sealed class BotHazards
         }
         // A pull toward the firing line, taken only where nothing else is at stake.
         return score == 0 && aligned ? -8f : score;
+    }
+
+    readonly List<int> jumpOrder = new();
+    bool[] unjumpable = new bool[16];
+    bool inAir;
+    float airTop;
+
+    /// <summary>The low ones, nearest first.</summary>
+    void OrderJumps()
+    {
+        jumpOrder.Clear();
+        if (unjumpable.Length < threats.Count) unjumpable = new bool[threats.Count * 2];
+        for (int i = 0; i < threats.Count; i++)
+            if (threats[i].Kind == Kind.Jump) jumpOrder.Add(i);
+        jumpOrder.Sort((a, b) => threats[a].Z0.CompareTo(threats[b].Z0));
+    }
+
+    /// <summary>
+    /// The low ones on the sweep toward c that no jump clears: he is still in the air from the jump before (the one
+    /// he is in, or the one an earlier low one asks for) when he must rise for it, and that jump does not carry him
+    /// over it. Those are to be steered round like anything tall.
+    /// </summary>
+    void MarkUnjumpable(float c, float speed)
+    {
+        Array.Clear(unjumpable, 0, threats.Count);
+        if (jumpOrder.Count == 0) return;
+        bool have = inAir;
+        float top = airTop;
+        for (int k = 0; k < jumpOrder.Count; k++)
+        {
+            int i = jumpOrder[k];
+            var t = threats[i];
+            float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
+            float depth = Depth(t, MathF.Min(a, b), MathF.Max(a, b));
+            if (depth < -JumpOnNearMiss) continue;
+            float near = t.Z0 - CowboyRadius, far = t.Z1 + CowboyRadius, need = t.Top + 0.1f;
+            if (have && Clears(top, near, far, need, speed)) continue;
+            // A new jump, timed for this one, once he is on the ground again.
+            float land = have ? top + jumpHeight / JumpFallFactor + speed / 60f : 0;
+            float start = MathF.Max(near - JumpDistance(t, speed), MathF.Max(land, 0));
+            float newTop = start + speed * (jumpHeight - (have || start > 0 ? 0 : lift)) / JumpRise;
+            if (Clears(newTop, near, far, need, speed)) { have = true; top = newTop; }
+            else if (depth > 0) unjumpable[i] = true;
+        }
+    }
+
+    /// <summary>Whether his feet stay above <paramref name="need"/> from near to far, on a jump topping out at <paramref name="top"/> metres ahead.</summary>
+    bool Clears(float top, float near, float far, float need, float speed)
+    {
+        float Feet(float z) => z < top ? jumpHeight - (top - z) / speed * JumpRise : jumpHeight - (z - top) * JumpFallFactor;
+        return Feet(near) > need && Feet(far) > need;
     }
 
     /// <summary>How far a sideways sweep reaches into a threat's zone (its width, the cowboy's and the room kept), metres; 0 or less: clear.</summary>
