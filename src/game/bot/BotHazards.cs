@@ -54,6 +54,8 @@ public sealed class BotHazards
     /// dodge, but it is aimed where the cowboy is and a wide berth lets it go behind him.
     /// </summary>
     public const float GunmanBerth = 2.2f;
+    /// <summary>What passing a gunman inside that berth weighs against meeting an obstacle (1000).</summary>
+    public const float BerthWeight = 300f;
     /// <summary>
     /// With bullets left it lines up on a gunman farther than this, metres, to shoot him (a shot gunman fires no more);
     /// nearer, it keeps its berth.
@@ -398,7 +400,7 @@ public sealed class BotHazards
             float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
             // What is still far enough to cross the road before it can be dodged later: it only leans the choice.
             if (t.Z0 > speed * DodgeLaterSeconds) urgency *= FarShare;
-            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 25f, _ => 5f };
+            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => BerthWeight, Kind.Jump => 25f, _ => 5f };
             // Inside the core counts fully; inside the kept room by how far in.
             score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
         }
