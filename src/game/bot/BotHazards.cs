@@ -166,14 +166,8 @@ public sealed class BotHazards
 
         advice.Fire = WantsToFire(world, at, forward, right, view);
         if (advice.Fire) { lastFire = world.Time.Now; advice.Busy = true; }
-        Last = advice;
         return advice;
     }
-
-    internal static bool Tracing;
-    internal string TraceText = "";
-    /// <summary>The advice given last (for tests and traces).</summary>
-    public Advice Last { get; private set; }
 
     /// <summary>Forgets the held steering target (after a corner or a revival).</summary>
     public void Reset() => holding = false;
@@ -341,7 +335,6 @@ public sealed class BotHazards
         float home = Math.Clamp((roomRight - roomLeft) / 2, lo, hi);
         float held = holding ? Vector3.Dot(heldTarget - me.Position, right) : home;
         busy = Penalty(home, speed) > 0 || Aiming();
-        TraceText = "";
         if (!busy) { holding = false; return home; }
 
         float best = home, bestScore = float.MaxValue;
@@ -352,14 +345,6 @@ public sealed class BotHazards
         }
         holding = true;
         heldTarget = me.Position + right * best;
-        if (Tracing)
-        {
-            var sb = new System.Text.StringBuilder($"home={home:0.00} held={held:0.00} lo={lo:0.00} hi={hi:0.00} best={best:0.00} ");
-            foreach (var c in new[] { 0f, best, home, held })
-                sb.Append($"P({c:0.00})={Penalty(c, speed):0.0} ");
-            foreach (var t in threats) sb.Append($"{t.Kind}[{t.X0:0.0}..{t.X1:0.0} z{t.Z0:0.0}..{t.Z1:0.0} top{t.Top:0.0}] ");
-            TraceText = sb.ToString();
-        }
         return best;
     }
 
