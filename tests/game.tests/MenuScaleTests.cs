@@ -68,11 +68,28 @@ public class MenuScaleTests(ITestOutputHelper output)
                 return run.World;
             },
         };
+        // The replays panel with runs listed, its confirmation, and the theatre playing one.
+        s["ReplaysListed"] = (win, scale) => WithReplays(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton"]).World);
+        s["ReplayDeleteConfirm"] = (win, scale) => WithReplays(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton", "ReplayDeleteButton"]).World);
+        s["ReplayTheatre"] = (win, scale) => WithReplays(folder =>
+        {
+            var m = Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton", "ReplayWatchButton"]);
+            m.Host.RunFrames(30);
+            Assert.Equal(ReplayTheatreScene.Name, m.World.SceneName);
+            return m.World;
+        });
         foreach (var entry in MenuEntries.All)
             s[entry.PanelName] = (win, scale) => Menu(win, scale, clicks: [entry.ButtonName]).World;
         foreach (var tab in SettingsScreen.TabNames)
             s["Settings" + tab] = (win, scale) => Menu(win, scale, clicks: ["SettingsButton", "SettingsTab" + tab]).World;
         return s;
+    }
+
+    static World WithReplays(Func<string, World> open)
+    {
+        var folder = ReplaysScreenTests.FolderWithReplays();
+        try { return open(folder); }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     static void Prepare(World w, Vector2 window, float scale)

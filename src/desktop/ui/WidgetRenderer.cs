@@ -155,6 +155,8 @@ public sealed class WidgetRenderer
     /// <summary>Large high-contrast HUD text (an accessibility setting): texts of canvases that keep to the window's
     /// edges (the heads-up display) drawn this much larger, in white on a solid black shadow.</summary>
     public bool LargeHudText { get; set; }
+    /// <summary>The text caret shows without blinking ("less shake, no flashes").</summary>
+    public bool SteadyCaret { get; set; }
     public const float LargeHudTextScale = 1.3f;
 
     void DrawText(TextWidget t)
@@ -250,7 +252,7 @@ public sealed class WidgetRenderer
         Rounded(r, radius, StateColor(f, f.Color), ToggleBorder, Px(2));
         bool empty = f.Text.Length == 0;
         // The caret blinks only where typing goes; a placeholder is drawn faint.
-        bool caret = f.Focused && (int)(Raylib.GetTime() * 2) % 2 == 0;
+        bool caret = f.Focused && (SteadyCaret || (int)(Raylib.GetTime() * 2) % 2 == 0);
         var shown = empty ? (f.Focused ? "" : f.Placeholder) : f.Text;
         var box = new Rectangle(r.X + Px(12), r.Y, r.Width - Px(24), r.Height);
         var color = empty ? f.TextColor.WithAlpha(f.TextColor.A * 0.45f) : f.TextColor;

@@ -28,6 +28,7 @@ public static class MenuEntries
         SettingsPanel.Entry,
         RecordsPanel.Entry,
         DailyPanel.Entry,
+        ReplaysPanel.Entry,
     ];
 }
 

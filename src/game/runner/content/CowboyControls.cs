@@ -3,7 +3,11 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>What the player can do in a run, by key. Each row of <see cref="ControlBindings.Table"/> is one of these.</summary>
-public enum RunAction { Jump, Slide, TurnLeft, TurnRight, Fire, SteerLeft, SteerRight, Pause, HeadStartOffer, ShieldOffer }
+public enum RunAction
+{
+    Jump, Slide, TurnLeft, TurnRight, Fire, SteerLeft, SteerRight, Pause,
+    HeadStartOffer, ShieldOffer, ScoreBoosterOffer, ShopHeadStartOffer, ShopShieldOffer, TonicOffer, TopShopOffer, LowestShopOffer,
+}
 
 /// <summary>
 /// Desktop play in the run: keys and gamepad buttons call the same runner entry points as the swipes and the double
@@ -26,6 +30,9 @@ public sealed class CowboyControls : Behaviour
     }
 
     public static string KeyName(Key key) => KeyNames.Name(key, GameSettings.Of(World.Current).Layout);
+
+    /// <summary>An offer button's label: its text and the key that takes it ("SHIELD  [2]").</summary>
+    public static string OfferLabel(string text, RunAction action) => text + "  [" + KeyName(action) + "]";
 
     /// <summary>Any key of the action went down this frame.</summary>
     public static bool Pressed(InputState input, RunAction action) => Bindings.WentDown(input, action);
