@@ -29,6 +29,7 @@ public static class MenuEntries
         RecordsPanel.Entry,
         DailyPanel.Entry,
         ReplaysPanel.Entry,
+        ProfilePanel.Entry,
     ];
 }
 
