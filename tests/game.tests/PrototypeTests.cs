@@ -73,12 +73,14 @@ public sealed class PrototypeTests
         Click(h);
         // Take off 2 m before the first gap (the second piece is laid 33 m after the first, 30 m long).
         h.RunUntil(() => runner.Placement.Position.Z >= 58f, 10);
+        float standing = runner.Placement.Position.Y;
         Tap(h, Key.Up);
-        Assert.True(runner.Placement.Position.Y > 0.1f);
+        h.RunFrames(1);
+        Assert.True(runner.Placement.Position.Y > standing + 0.1f);
         h.RunSeconds(2);
         Assert.Equal(GameState.Playing, Game(h).GameState);
         Assert.True(runner.Placement.Position.Z > 70f);
-        Assert.Equal(0f, runner.Placement.Position.Y, 0.05f);
+        Assert.Equal(standing, runner.Placement.Position.Y, 0.02f);
     }
 
     [Fact]

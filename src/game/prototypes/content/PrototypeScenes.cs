@@ -75,7 +75,8 @@ public static class PrototypeScenes
         var arrows = character.World.CreateObject("Detectors", character.Placement);
         character.Add(new InputDetectorSet { Detectors = [arrows.Add(new ArrowKeysDetector()), arrows.Add(new SwipeDetector())] });
 
-        var model = w.CreateObject("CharacterGO", character.Placement).At(new Vector3(0, RunTunables.RunnerHeight, 0));
+        // The feet on the road's surface, which is a little above the ground the mover stands on.
+        var model = w.CreateObject("CharacterGO", character.Placement).At(new Vector3(0, RunTunables.RunnerHeight + TrackPrototypeContent.FloorBelow, 0));
         var anim = model.Add(new AnimationController());
         anim.SetFloat("RunSpeed", RunCycle);
         CowboyModel.BuildParts(model);

@@ -115,6 +115,11 @@ public static class TrackPrototypeContent
 
     /// <summary>Metres of solid ground under a piece's road: a prototype runner walks on it and falls where it ends.</summary>
     public const float FloorDepth = 4f;
+    /// <summary>
+    /// The ground's top is this far under the road's surface, clear of every trigger on the pieces (they start at the
+    /// surface): any volume that meets an extension trigger disarms extension, the ground too.
+    /// </summary>
+    public const float FloorBelow = 0.05f;
     /// <summary>The lane borders stand this far from the road's centre line, inside the fences.</summary>
     public const float BorderInside = 4.42f;
 
@@ -124,7 +129,7 @@ public static class TrackPrototypeContent
         var w = root.World;
         var road = w.CreateObject("Road", root.Placement);
         road.Add(new Shape(ShapeKind.Box, Dirt, new Vector3(2 * HalfWidth, 0.3f, PieceLength)) { Offset = new Vector3(0, -0.15f, PieceLength / 2), CastsShadow = false });
-        road.Add(new BoxVolume { Center = new Vector3(0, -FloorDepth / 2, PieceLength / 2), Size = new Vector3(2 * HalfWidth, FloorDepth, PieceLength) });
+        road.Add(new BoxVolume { Center = new Vector3(0, -FloorBelow - FloorDepth / 2, PieceLength / 2), Size = new Vector3(2 * HalfWidth, FloorDepth, PieceLength) });
         float straight = turn == 0 ? PieceLength : PieceLength - Corner;
         Fence(root, "LeftFence", -1, 0, turn == 270 ? straight : PieceLength);
         Fence(root, "RightFence", 1, 0, turn == 90 ? straight : PieceLength);
@@ -134,7 +139,7 @@ public static class TrackPrototypeContent
             var far = w.CreateObject("CornerRoad", root.Placement);
             float side = turn == 90 ? 1 : -1;
             far.Add(new Shape(ShapeKind.Box, Dirt, new Vector3(Corner, 0.3f, Corner)) { Offset = new Vector3(side * Corner, -0.15f, PieceLength - Corner / 2), CastsShadow = false });
-            far.Add(new BoxVolume { Center = new Vector3(side * Corner, -FloorDepth / 2, PieceLength - Corner / 2), Size = new Vector3(Corner, FloorDepth, Corner) });
+            far.Add(new BoxVolume { Center = new Vector3(side * Corner, -FloorBelow - FloorDepth / 2, PieceLength - Corner / 2), Size = new Vector3(Corner, FloorDepth, Corner) });
         }
     }
 
