@@ -140,8 +140,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
     /// <summary>Draws the current state again without running the world (the last picture, after the window closed).</summary>
     public bool Redraw(string capturePath) => Draw(0, capturePath);
 
+    /// <summary>Bytes allocated on this thread while drawing (posing, shapes, widgets, the swap), over every frame so far.</summary>
+    public long DrawBytes { get; private set; }
+
     bool Draw(float dt, string? capturePath)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         SceneRenderer.PoseRigs(world, dt);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -157,6 +161,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         Raylib.EndDrawing();
         // Scripts and the window tests wait for this line: from here the game answers input.
         if (FramesDrawn++ == 0) log.Info($"{FirstFrameLine} {opened.Elapsed.TotalMilliseconds:0} ms after the window opened");
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         return saved;
     }
 

@@ -10,5 +10,6 @@ public static class GameScenes
         c.Add("m1", 1, RunScene.Build);
         c.Add(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         c.Add(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
+        c.Add(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
     }
 }

@@ -153,7 +153,8 @@ public sealed partial class World
 
     void EnsureCreated(Behaviour b)
     {
-        if (b.createdRun || b.owner == null || b.owner.detached || !b.owner.ActiveInHierarchy) return;
+        // A disabled behaviour's hooks do not run, Created included; it runs when the behaviour is enabled.
+        if (b.createdRun || !b.EnabledField || b.owner == null || b.owner.detached || !b.owner.ActiveInHierarchy) return;
         b.createdRun = true;
         if ((b.hooks & HookSet.Created) != 0) Call(b, "Created", static x => x.Created());
         if (!b.firstFrameRun && !b.pendingFirstFrame) { b.pendingFirstFrame = true; firstFrame.Add(b); }
