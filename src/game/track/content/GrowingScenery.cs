@@ -19,9 +19,11 @@ public static class GrowingScenery
 
     // ---------------------------------------------------------------- the growing saguaro
 
-    /// <summary>The saguaro's heights, in its stretched frame: its scale's z is its height factor, 15 when it appears
-    /// (<see cref="GenerateTree.number"/> 16 to 25 is where it grows to), so 1 of local z is 15 to 25 metres.</summary>
-    const float StartHeightFactor = 15f, TrunkTop = 0.65f, ReferenceTop = 0.7f;
+    /// <summary>The saguaro's heights, in its stretched frame: its scale's z is its height factor, 18 when it appears
+    /// (<see cref="GenerateTree.number"/>, 16 to 25, is where it grows to), so 1 of local z is 16 to 25 metres. The
+    /// stages hang 1 to 10 m below the reference point, so it stands about 10 m up when they come: the crown on the
+    /// trunk's top, the foot on the ground.</summary>
+    const float StartHeightFactor = 18f, TrunkTop = 0.5f, ReferenceTop = 0.54f;
 
     /// <summary>Every stage is stored standing up (local z up), with z shrunk by the tree's stretch, so it comes out round.</summary>
     static readonly Quaternion StandingUp = Angles.FromEuler(-90, 0, 0);
@@ -52,11 +54,11 @@ public static class GrowingScenery
     /// <summary>The foot: a stone and a clump of flowers of a random colour.</summary>
     public static readonly Template SaguaroFoot = Stage("SaguaroFoot", s =>
     {
-        s.Add(new Shape(ShapeKind.Sphere, Rock, new Vector3(1.1f, 0.9f, 0.7f)) { Offset = new Vector3(0.9f, 0.4f, -0.2f) });
+        s.Add(new Shape(ShapeKind.Sphere, Rock, new Vector3(1.1f, 0.9f, 0.7f)) { Offset = new Vector3(0.9f, 0.4f, 0.3f) });
         var flowers = s.World.CreateObject("Flowers", s.Placement);
         flowers.Add(new RandomMaterial());
         for (int i = 0; i < 3; i++)
-            flowers.Add(new Shape(ShapeKind.Sphere, Bloom, new Vector3(0.35f)) { Offset = new Vector3(-0.8f + 0.3f * i, -0.5f + 0.25f * i, -0.25f), Emissive = 0.1f });
+            flowers.Add(new Shape(ShapeKind.Sphere, Bloom, new Vector3(0.35f)) { Offset = new Vector3(-0.8f + 0.3f * i, -0.5f + 0.25f * i, 0.6f - 0.15f * i), Emissive = 0.1f });
     });
 
     static void Arm(SceneObject s, float side, float reach, float rise, float girth)

@@ -18,9 +18,9 @@ public static class ShowcaseScene
     /// <summary>Metres along a set between the first and the last model (the viewer's range), and the size a model is fitted to.</summary>
     const float Span = LPA_Copper_Demo_Controller.MaxX - LPA_Copper_Demo_Controller.MinX, FitSize = 1.7f;
     /// <summary>Where the viewer stands from the set's floor: height and distance back, metres.</summary>
-    const float EyeHeight = 1.6f, EyeBack = 6.5f;
+    const float EyeHeight = 1.5f, EyeBack = 5.5f;
 
-    static readonly Rgba Sand = Rgba.Hex(0xD9B77E), Backdrop = Rgba.Hex(0xB9653A);
+    static readonly Rgba Sand = Rgba.Hex(0xD9B77E), Backdrop = Rgba.Hex(0xB9653A), BackdropTop = Rgba.Hex(0xA9583A);
 
     /// <summary>The behaviours that belong to the scenery and play here; every other behaviour of a model stays off.</summary>
     static readonly Type[] Playing =
@@ -29,7 +29,8 @@ public static class ShowcaseScene
         typeof(Candy), typeof(LPA_Copper_Demo_Rotator), typeof(Tumbleweed), typeof(StuffSpawner),
     ];
 
-    public readonly record struct ModelSet(string Title, Action<SceneObject>[] Models);
+    /// <summary>A set of models; a set not <paramref name="Fitted"/> stands at full size, <paramref name="Back"/> metres further off.</summary>
+    public readonly record struct ModelSet(string Title, Action<SceneObject>[] Models, bool Fitted = true, float Back = 0);
 
     /// <summary>The sets, in the order Up steps through them.</summary>
     public static ModelSet[] Sets()
@@ -42,7 +43,9 @@ public static class ShowcaseScene
             PickupTemplates.Coin, PickupTemplates.GreenGem, PickupTemplates.BulletPack, PickupTemplates.Magnet, PickupTemplates.Shield,
             PickupTemplates.MegaHeadStart, PickupTemplates.ScoreMultiplier, PickupTemplates.Jumper, GrowingScenery.CandyPiece,
         ];
-        var floor = SceneryContent.RoadsideKinds.Where(k => k.Size == SceneryContent.SlotKind.Floor).ToArray();
+        // A growing tree hangs its stages metres below its top: it is shown at full size, in a set of its own.
+        var floor = SceneryContent.RoadsideKinds.Where(k => k.Size == SceneryContent.SlotKind.Floor && k.Name != GrowingKind).ToArray();
+        var growing = SceneryContent.RoadsideKinds.Single(k => k.Name == GrowingKind);
         var ledge = SceneryContent.RoadsideKinds.Where(k => k.Size == SceneryContent.SlotKind.Ledge).ToArray();
         Action<SceneObject> Kind(SceneryContent.RoadsideKind k) => s => { var v = s.World.CreateObject(k.Name, s.Placement); k.Build(v); };
         var cycles = new List<Action<SceneObject>> { s => CycleModels.Build(s, "HighWheeler", null) };
@@ -55,10 +58,13 @@ public static class ShowcaseScene
             new("Pickups", [.. pickups.Select(t => (Action<SceneObject>)(s => Copy(t, s)))]),
             new("The desert", [.. floor.Take(half).Select(Kind)]),
             new("More of the desert", [.. floor.Skip(half).Select(Kind)]),
+            new("A saguaro grows (as each piece of road is laid)", [Kind(growing)], Fitted: false, Back: 22),
             new("On the ledges", [.. ledge.Select(Kind)]),
             new("Cycles", [.. cycles]),
         ];
     }
+
+    const string GrowingKind = "GrowingSaguaro";
 
     public static void Build(World w)
     {
@@ -75,14 +81,16 @@ public static class ShowcaseScene
         {
             var set = setObjects[i] = w.CreateObject("Set" + i).At(new Vector3(0, -i * LPA_Copper_Demo_Controller.SetDrop, 0));
             set.Add(new Shape(ShapeKind.Plane, Sand, new Vector3(60, 1, 40)) { Offset = new Vector3(1, 0, 12), CastsShadow = false });
-            set.Add(new Shape(ShapeKind.Box, Backdrop, new Vector3(60, 14, 2)) { Offset = new Vector3(1, 7, 30) });
+            set.Add(new Shape(ShapeKind.Box, Backdrop, new Vector3(70, 7, 3)) { Offset = new Vector3(1, 3.5f, 36) });
+            set.Add(new Shape(ShapeKind.Box, BackdropTop, new Vector3(72, 0.8f, 3.6f)) { Offset = new Vector3(1, 7.2f, 36) });
             var models = sets[i].Models;
             for (int m = 0; m < models.Length; m++)
             {
                 float x = models.Length == 1 ? 0 : LPA_Copper_Demo_Controller.MinX + Span * m / (models.Length - 1);
-                var stand = w.CreateObject("Stand", set.Placement).At(new Vector3(x, 0, 0));
+                var stand = w.CreateObject("Stand", set.Placement).At(new Vector3(x, 0, sets[i].Back));
                 var holder = w.CreateObject("Model", stand.Placement);
                 models[m](holder);
+                if (!sets[i].Fitted) { QuietModel(holder, bows); continue; }
                 Fit(holder);
                 stand.Add(new LPA_Copper_Demo_Rotator());
                 QuietModel(holder, bows);
@@ -93,10 +101,10 @@ public static class ShowcaseScene
 
         var canvas = w.CreateObject("ShowcaseCanvas");
         canvas.Add(new Canvas { FillsWindow = true });
-        var title = MenuKit.Text(canvas, "ShowcaseTitle", sets[0].Title, 40, new(900, 56), new Vector2(40, -36), anchor: new Vector2(0, 1), align: TextAlign.Left);
-        title.Pivot = new Vector2(0, 1);
-        var help = MenuKit.Text(canvas, "ShowcaseHelp", Help, 24, new(1200, 40), new Vector2(40, 30), anchor: new Vector2(0, 0), align: TextAlign.Left);
-        help.Pivot = new Vector2(0, 0);
+        var title = MenuKit.Text(canvas, "ShowcaseTitle", sets[0].Title, 40, new(900, 56), new Vector2(40, 30), anchor: new Vector2(0, 0), align: TextAlign.Left);
+        title.Pivot = new Vector2(0, 0);
+        var help = MenuKit.Text(canvas, "ShowcaseHelp", Help, 24, new(1200, 40), new Vector2(40, -30), anchor: new Vector2(0, 1), align: TextAlign.Left);
+        help.Pivot = new Vector2(0, 1);
         viewer.Add(new ShowcaseScreen { Viewer = controller, Title = title, Titles = [.. sets.Select(s => s.Title)] });
     }
 
