@@ -80,7 +80,7 @@ public static class CommandLine
         public readonly Option<int?> Width = Number("--width", "N", $"window width in pixels (default {DefaultWidth})", MinWidth, MaxSide, $"a whole number of pixels from {MinWidth} to {MaxSide}");
         public readonly Option<int?> Height = Number("--height", "N", $"window height in pixels (default {DefaultHeight})", MinHeight, MaxSide, $"a whole number of pixels from {MinHeight} to {MaxSide}");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start full screen (F11 or Alt+Enter toggles)");
-        public readonly Option<string> Replay = Text("--replay", "FILE", "play a replay (with --headless: check every second of it as fast as it goes)", v => FilePath("--replay", v));
+        public readonly Option<string> Replay = Text("--replay", "FILE", "watch a replay in the window, with pause, speeds and skip (with --headless: check every second of it as fast as it goes)", v => FilePath("--replay", v));
 
         public Symbols()
         {

@@ -48,6 +48,7 @@ public sealed partial class DesktopHost
         Renderer.ShadowBlobs = s[Setting.Quality] >= 1;
         Renderer.Recolour = s.On(Setting.ColourSafeHazards) ? ColourSafePalette.Recolour : null;
         Widgets.LargeHudText = s.On(Setting.LargeHudText);
+        Widgets.SteadyCaret = s.On(Setting.CalmCamera);
         world.Ui.Scale = s.Fraction(Setting.UiScale);
         input.Bindings = s.Bindings;
         input.SteeringSensitivity = s.Fraction(Setting.SteeringSensitivity);

@@ -132,6 +132,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
         Renderer.BlendTick = step.Ticks;
         Renderer.FrameSeconds = dt;
         Renderer.Blend = step.Blend;
+        // A replay being watched: its world is drawn, between its own ticks, under the theatre's controls.
+        if (Theatre is { } viewer)
+        {
+            Renderer.BlendTick = viewer.Played;
+            Renderer.Blend = viewer.Paused || viewer.Finished ? 1f : viewer.Step.Blend;
+        }
         bool saved = Draw(dt, capturePath);
         if (ticks > 0) world.EndFrame();
         return saved;
@@ -140,18 +146,29 @@ public sealed unsafe partial class DesktopHost : IDisposable
     /// <summary>Draws the current state again without running the world (the last picture, after the window closed).</summary>
     public bool Redraw(string capturePath) => Draw(0, capturePath);
 
+    /// <summary>The replay the game's world is showing in its theatre, if any (<see cref="Game.ReplayTheatre"/>).</summary>
+    Game.ReplayViewer? Theatre => Game.ReplayTheatre.Of(world).Viewer;
+
     /// <summary>Bytes allocated on this thread while drawing (posing, shapes, widgets, the swap), over every frame so far.</summary>
     public long DrawBytes { get; private set; }
 
     bool Draw(float dt, string? capturePath)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        SceneRenderer.PoseRigs(world, dt);
+        var replay = Theatre?.World;
+        var shown = replay ?? world;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (replay != null)
+        {
+            replay.Input.ScreenSize = new System.Numerics.Vector2(w, h);
+            replay.Ui.Scale = world.Ui.Scale;
+        }
+        SceneRenderer.PoseRigs(shown, dt);
         Raylib.BeginDrawing();
         // The sky covers the whole window every frame: only the depth is cleared.
         DepthClear.Clear();
-        Renderer.Draw(world, w, h);
+        Renderer.Draw(shown, w, h);
+        if (replay != null) Widgets.Draw(replay, w, h);
         Widgets.Draw(world, w, h);
         DrawFps(w, h);
         bool saved = true;

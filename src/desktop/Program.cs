@@ -17,9 +17,21 @@ public static class Program
         var options = read.Options!;
         if (options.Replay != null && options.Headless) return CheckReplay(options.Replay);
 
+        // In a window, --replay FILE opens the replay theatre on it (and its Back goes to the menu).
+        ReplayFile? watched = null;
+        if (options.Replay != null)
+        {
+            try { watched = ReplayFile.Load(options.Replay); }
+            catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tarnwick: cannot play the replay '{CommandLine.Printable(options.Replay)}': {e.Message}");
+                return ReplayUnreadable;
+            }
+        }
+
         var scenes = Scenes();
         // Headless, nobody sees a splash: soaks and tools start in the menu.
-        var sceneName = options.Scene ?? (options.Headless ? MainMenuScene.Name : GameSetup.FirstScene);
+        var sceneName = options.Scene ?? (watched != null ? ReplayTheatreScene.Name : options.Headless ? MainMenuScene.Name : GameSetup.FirstScene);
         if (scenes.Get(sceneName) == null) return BadUsage($"--scene: there is no scene named '{sceneName}' (scenes: {SceneList(scenes)})");
 
         var folders = DataFolders.Resolve(options.DataDir);
@@ -50,6 +62,7 @@ public static class Program
             Bot = options.Bot, BotStopsAtDeath = options.BotStopsAtDeath, TopDownPath = options.TopDown, DeveloperKeys = options.Developer,
             SettingsFolder = ProfilePaths.ConfigFolder(options.DataDir),
         });
+        if (watched != null) { ReplayTheatre.Of(world).Requested = watched; ReplayTheatre.Of(world).RequestedTitle = Path.GetFileName(options.Replay!); }
         log.Info($"Tarnwick: scene '{sceneName}', seed {seed}, data in {folders.Data}");
         int code;
         try

@@ -113,4 +113,41 @@ public class AccessibilityTests
         Assert.Equal(expected, Cues("gem", AudioCues.AimPitch));
         Assert.Equal(expected, Cues("click", AudioCues.GapPitch));
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LessShakeAndNoFlashesKeepsTheCameraStillOnALandingAndTheFireHintSteady(bool calm)
+    {
+        // A newcomer's run (the fire hint shows), jumping once so that he lands while it plays.
+        var run = new RunStage(load: false);
+        GameSettings.Of(run.World).Set(Setting.CalmCamera, calm ? 1 : 0);
+        run.Host.Load("m1");
+        var mount = run.World.FindBehaviour<CowboyCameraMount>()!;
+        var hint = run.Controller.TutorialTapIcon!;
+        float sway = 0;
+        int hintShowings = 0;
+        bool hintWas = false, landed = false, coveredByAFlash = false;
+        void Watch(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                run.Frames(1);
+                // Sideways the camera's seat moves only by the shake.
+                sway = MathF.Max(sway, MathF.Abs(mount.Placement.LocalPosition.X));
+                landed |= mount.Shake != System.Numerics.Vector3.Zero;
+                if (hint.ActiveSelf && !hintWas) hintShowings++;
+                hintWas = hint.ActiveSelf;
+                foreach (var w in run.World.Ui.DrawOrder) coveredByAFlash |= w is Panel { FullWindow: true, Modal: false };
+            }
+        }
+        Watch(1.5f);
+        run.Host.Tap(Key.W);
+        Watch(3.5f);
+
+        Assert.True(landed, "the cowboy landed and the landing shook the camera's seat");
+        if (calm) Assert.Equal(0f, sway);
+        else Assert.InRange(sway, 0.01f, CowboyCameraMount.ShakeMetres);
+        Assert.Equal(calm ? 1 : 2, hintShowings);
+        Assert.False(coveredByAFlash, "nothing but a menu covers the whole window");
+    }
 }

@@ -73,6 +73,26 @@ public class HazardBotTests
         Assert.Equal(jumps, f.Advise().Jump);
     }
 
+    /// <summary>
+    /// A low one just past where a jump comes down leaves no time to rise again: from the ground he jumps it, still in
+    /// the air from the last jump he steers round it.
+    /// </summary>
+    [Fact]
+    public void ItSteersRoundALowOneItCannotJumpAfterLanding()
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = 20f;
+        // A jumper's high jump; falling with his feet 3 m up, he lands 4.6 m on, too late to rise over a trough at 8.
+        f.Cowboy.Mover.jumpAdditionValue = MissionItems.JumperJumpHeight;
+        f.Stage.Place(HazardTemplates.WaterTrough, new Vector3(0, 0, 8f));
+        Assert.True(f.Advise().Jump);
+
+        f.Cowboy.Mover.jumpEndFlag = true;
+        f.Cowboy.Object.Placement.Position = new Vector3(0, RunTunables.RunnerHeight + 3f, 0);
+        var a = f.Advise();
+        Assert.True(MathF.Abs(a.Steer) >= 2.1f + BotHazards.CowboyRadius, $"steer {a.Steer}");
+    }
+
     [Fact]
     public void ItSlidesUnderAGateOnlyWhenItIsNear()
     {
@@ -119,6 +139,21 @@ public class HazardBotTests
         bandit.RequireChild("Body").Require<CowBoyBulletHitDetector>().BanditHitted = true;
         f.Stage.Seconds(1);
         Assert.False(f.Advise().Fire);
+    }
+
+    [Fact]
+    public void ItTellsWhetherSomethingStandsAcrossACornersMove()
+    {
+        var f = new Fixture();
+        var feet = f.Cowboy.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
+        var wagon = f.Stage.Place(HazardTemplates.Wagon, new Vector3(2.5f, 0, 4));
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(5, 0, 8)));
+        Assert.False(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(-5, 0, 8)));
+        // A gate's bar stands over his head only when he is much taller: he runs into it.
+        f.Stage.W.Remove(wagon);
+        f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 4));
+        f.Stage.Frames(1);
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8)));
     }
 
     [Fact]

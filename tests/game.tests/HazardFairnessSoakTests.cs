@@ -7,7 +7,8 @@ public class HazardFairnessSoakTests(ITestOutputHelper output)
     /// <summary>
     /// The full soak: 20 seeds × 10 minutes of game time. Minutes of wall time, so it runs when asked:
     /// TARNWICK_SOAK=1 dotnet test tests/game.tests --filter HazardFairnessSoak (TARNWICK_SOAK_MINUTES and
-    /// TARNWICK_SOAK_SEEDS shorten it). The table goes to the test output and to TARNWICK_SOAK_OUT if set.
+    /// TARNWICK_SOAK_SEEDS shorten it). The table goes to the test output and to TARNWICK_SOAK_OUT if set. It plays
+    /// seeds side by side on TARNWICK_SOAK_CORES cores (4 unless told: the machine is shared).
     /// </summary>
     [Fact]
     public void HazardFairnessSoak()
@@ -15,8 +16,9 @@ public class HazardFairnessSoakTests(ITestOutputHelper output)
         if (Environment.GetEnvironmentVariable("TARNWICK_SOAK") != "1") return;
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("TARNWICK_SOAK_MINUTES"), out var m) ? m : 10f;
         int seeds = int.TryParse(Environment.GetEnvironmentVariable("TARNWICK_SOAK_SEEDS"), out var s) ? s : 20;
+        int cores = int.TryParse(Environment.GetEnvironmentVariable("TARNWICK_SOAK_CORES"), out var c) && c > 0 ? c : 4;
         var results = new HazardSoak.Result[seeds];
-        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(cores, Environment.ProcessorCount) },
             i => results[i] = HazardSoak.Run(i + 1, minutes * 60));
         var table = HazardSoak.Table(results);
         output.WriteLine(table);

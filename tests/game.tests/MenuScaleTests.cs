@@ -68,11 +68,47 @@ public class MenuScaleTests(ITestOutputHelper output)
                 return run.World;
             },
         };
+        // The replays panel with runs listed, its confirmation, and the theatre playing one.
+        s["ReplaysListed"] = (win, scale) => WithReplays(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton"]).World);
+        s["ReplayDeleteConfirm"] = (win, scale) => WithReplays(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton", "ReplayDeleteButton"]).World);
+        s["ReplayTheatre"] = (win, scale) => WithReplays(folder =>
+        {
+            var m = Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ReplaysButton", "ReplayWatchButton"]);
+            m.Host.RunFrames(30);
+            Assert.Equal(ReplayTheatreScene.Name, m.World.SceneName);
+            return m.World;
+        });
+        // The profile file panel on a profile kept in a file, with exports listed, and its confirmation.
+        s["ProfileFileListed"] = (win, scale) => WithExports(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ProfileFileButton"], folder).World);
+        s["ProfileImportConfirm"] = (win, scale) => WithExports(folder => Menu(win, scale, w => OfflineServices.Of(w).ProfileFolder = folder, ["ProfileFileButton", "ProfileImportButton"], folder).World);
         foreach (var entry in MenuEntries.All)
             s[entry.PanelName] = (win, scale) => Menu(win, scale, clicks: [entry.ButtonName]).World;
         foreach (var tab in SettingsScreen.TabNames)
             s["Settings" + tab] = (win, scale) => Menu(win, scale, clicks: ["SettingsButton", "SettingsTab" + tab]).World;
         return s;
+    }
+
+    static World WithReplays(Func<string, World> open)
+    {
+        var folder = ReplaysScreenTests.FolderWithReplays();
+        try { return open(folder); }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    static World WithExports(Func<string, World> open)
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnwick-exports-").FullName;
+        try
+        {
+            using (var store = SqlitePrefStore.Open(folder, new Log()))
+            {
+                var host = new HeadlessHost(1, GameSetup.Scenes(), store);
+                ProfileTransfer.Export(host.World);
+                ProfileTransfer.Export(host.World, "from-the-other-machine.zip");
+            }
+            return open(folder);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     static void Prepare(World w, Vector2 window, float scale)
@@ -82,11 +118,17 @@ public class MenuScaleTests(ITestOutputHelper output)
         w.Ui.Scale = scale; // what the window does with the setting
     }
 
-    static MenuStage Menu(Vector2 window, float scale, Action<World>? before = null, string[]? clicks = null)
+    /// <param name="profileFolder">A profile kept in a file there (opened for the layout, closed before it is checked).</param>
+    static MenuStage Menu(Vector2 window, float scale, Action<World>? before = null, string[]? clicks = null, string? profileFolder = null)
     {
-        var m = new MenuStage(before: w => { Prepare(w, window, scale); before?.Invoke(w); });
-        foreach (var c in clicks ?? []) { m.Click(c); m.Host.RunFrames(2); }
-        return m;
+        var store = profileFolder == null ? null : SqlitePrefStore.Open(profileFolder, new Log());
+        try
+        {
+            var m = new MenuStage(prefs: store, before: w => { Prepare(w, window, scale); before?.Invoke(w); });
+            foreach (var c in clicks ?? []) { m.Click(c); m.Host.RunFrames(2); }
+            return m;
+        }
+        finally { store?.Dispose(); }
     }
 
     static RunStage Paused(Vector2 window, float scale)

@@ -36,7 +36,7 @@ public class ReplayTests
 
     static readonly Lazy<ReplayFile> LongRun = new(() =>
     {
-        var runs = PlayFromMenu(seed: 22, seconds: 240);
+        var runs = PlayFromMenu(seed: 12, seconds: 240);
         return runs.OrderByDescending(r => r.Ticks).First();
     });
 

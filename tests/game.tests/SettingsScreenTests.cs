@@ -193,4 +193,127 @@ public class SettingsScreenTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+    /// <summary>The widgets of the shown tab a player can work: its page's controls (the keys list's bar included).</summary>
+    static List<Selectable> ControlsOf(SettingsScreen screen)
+    {
+        var controls = new List<Selectable>();
+        screen.Tabs[screen.Tab].GetComponentsInChildren(controls);
+        return controls;
+    }
+
+    /// <summary>What the settings hold and the menus' two sound switches: any change of a control shows in it.</summary>
+    static (int, bool, bool) Held(World w) =>
+        (GameSettings.Of(w).Version, SoundSettings.MusicOn(w.Prefs), SoundSettings.EffectsOn(w.Prefs));
+
+    [Theory]
+    [InlineData(0, false)] [InlineData(1, false)] [InlineData(2, false)] [InlineData(3, false)] [InlineData(4, false)]
+    [InlineData(0, true)] [InlineData(1, true)] [InlineData(2, true)] [InlineData(3, true)] [InlineData(4, true)]
+    public void EveryControlOfEveryTabIsReachedAndWorkedByKeyboardAloneAndByPadAlone(int tab, bool pad)
+    {
+        var (host, screen) = Open();
+        var w = host.World;
+        Key next = pad ? Key.PadDown : Key.Tab, more = pad ? Key.PadRight : Key.Right, press = pad ? Key.PadA : Key.Enter;
+        void Tap(Key k) { host.Tap(k); host.RunFrames(2); }
+
+        for (int i = 0; i < 80 && w.Ui.Focused != screen.TabButtons[tab]; i++) Tap(next);
+        Tap(press);
+        Assert.Equal(tab, screen.Tab);
+        var controls = ControlsOf(screen);
+        var reached = new HashSet<Selectable>();
+        for (int i = 0; i < 3 * controls.Count + 12 && reached.Count < controls.Count; i++)
+        {
+            Tap(next);
+            if (w.Ui.Focused is not { } f || !controls.Contains(f) || !reached.Add(f)) continue;
+            // The focus brings what it lands on into view (the keys list scrolls).
+            Assert.True(UiSystem.VisibleRect(f).H >= f.Rect.H - 0.5f, $"{f.Object.Name} is scrolled out of view");
+            var before = Held(w);
+            switch (f)
+            {
+                case Slider slider:
+                    float v = slider.Value;
+                    Tap(more);
+                    if (slider.Value == v) Tap(pad ? Key.PadLeft : Key.Left); // at the top of its range
+                    Assert.NotEqual(v, slider.Value);
+                    Assert.True(before != Held(w), f.Object.Name + " changed nothing");
+                    break;
+                case Toggle toggle:
+                    bool on = toggle.IsOn;
+                    Tap(press);
+                    Assert.NotEqual(on, toggle.IsOn);
+                    Assert.True(before != Held(w), f.Object.Name + " changed nothing");
+                    break;
+                case Scrollbar bar:
+                    float at = bar.Value;
+                    Tap(bar.Value < 0.5f ? more : pad ? Key.PadLeft : Key.Left);
+                    Assert.NotEqual(at, bar.Value);
+                    break;
+                case Button slot:
+                    // A key slot: pressed, it waits for a key; a pad player gives up with a pad button, in a pad
+                    // slot with Back (which the keyboard's Escape does everywhere).
+                    Tap(press);
+                    Assert.True(screen.Capturing, f.Object.Name);
+                    bool padSlot = f.Object.Name.EndsWith("_2") || f.Object.Name.EndsWith("_3");
+                    Tap(pad ? (padSlot ? Key.PadBack : Key.PadB) : Key.Escape);
+                    Assert.False(screen.Capturing, f.Object.Name);
+                    Assert.Equal(before.Item1, Held(w).Item1);
+                    Assert.Same(f, w.Ui.Focused);
+                    break;
+            }
+        }
+        Assert.Empty(controls.Where(c => !reached.Contains(c)).Select(c => c.Object.Name));
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    public void EveryControlOfEveryTabWorksByMouse(int tab)
+    {
+        var (host, screen) = Open();
+        var w = host.World;
+        void Click(Widget widget) { host.ClickAt(UiSystem.VisibleRect(widget).Center); host.RunFrames(2); }
+        Click(screen.TabButtons[tab]);
+        Assert.Equal(tab, screen.Tab);
+        var lists = new List<ScrollView>();
+        screen.Tabs[tab].GetComponentsInChildren(lists);
+        var list = lists.FirstOrDefault();
+        foreach (var f in ControlsOf(screen))
+        {
+            // Out of sight in the keys list: the wheel brings it into view.
+            for (int i = 0; i < 20 && list != null && UiSystem.VisibleRect(f).H < f.Rect.H - 0.5f; i++)
+            {
+                var size = w.Input.ScreenSize;
+                var (scale, offset) = w.Ui.Fit(size);
+                var over = list!.Rect.Center * scale + offset;
+                w.Input.PointerPosition = new System.Numerics.Vector2(over.X, size.Y - over.Y);
+                w.Input.Scroll = f.Rect.Y > list.Rect.Y ? -1 : 1;
+                host.RunFrames(1);
+                w.Input.Scroll = 0;
+            }
+            Assert.True(UiSystem.VisibleRect(f).H >= f.Rect.H - 0.5f, $"{f.Object.Name} cannot be scrolled into view");
+            var before = Held(w);
+            switch (f)
+            {
+                case Slider slider:
+                    float v = slider.Value;
+                    // A click at the left end of the track sets its lowest value; at the right end its highest.
+                    var r = UiSystem.VisibleRect(slider);
+                    host.ClickAt(new System.Numerics.Vector2(v > slider.Min ? r.X + 1 : r.X + r.W - 1, r.Center.Y));
+                    host.RunFrames(2);
+                    Assert.NotEqual(v, slider.Value);
+                    Assert.True(before != Held(w), f.Object.Name + " changed nothing");
+                    break;
+                case Toggle toggle:
+                    bool on = toggle.IsOn;
+                    Click(toggle);
+                    Assert.NotEqual(on, toggle.IsOn);
+                    Assert.True(before != Held(w), f.Object.Name + " changed nothing");
+                    break;
+                case Button slot:
+                    Click(slot);
+                    Assert.True(screen.Capturing, f.Object.Name);
+                    Click(host.Find("SettingsCaptureCancel").Require<Button>());
+                    Assert.False(screen.Capturing, f.Object.Name);
+                    break;
+            }
+        }
+    }
 }

@@ -79,14 +79,14 @@ public class ShopRunOfferTests
     {
         var run = new RunStage(p => { p.SetInt(ProfileKeys.HeadStart, 1); p.SetInt(ProfileKeys.TotalShields, 1); p.SetInt(ProfileKeys.TotalRedbulls, 1); });
         run.Seconds(1);
-        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Host.Tap(Key.PadDown);
         run.Frames(3);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
-        run.Host.Tap(ShopRunOffers.PadBottomOffer);
+        run.Host.Tap(Key.PadDown);
         run.Frames(3);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.TotalShields));
         Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.HeadStart));
-        run.Host.Tap(ShopRunOffers.PadTopOffer);
+        run.Host.Tap(Key.PadUp);
         run.Frames(3);
         Assert.Equal(0, run.Prefs.GetInt(ProfileKeys.HeadStart));
     }
@@ -101,6 +101,47 @@ public class ShopRunOfferTests
         run.Host.Tap(Key.Digit6);
         run.Frames(3);
         Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.TotalRedbulls));
+    }
+
+    public static readonly TheoryData<RunAction, string, string> EveryOffer = new()
+    {
+        { RunAction.HeadStartOffer, ProfileKeys.GameLifeTimeMegaHeadStarts, "GameBegginingMegaHeadStartButton" },
+        { RunAction.ShieldOffer, ProfileKeys.GameLifeTimeShields, "GameBegginingShieldButton" },
+        { RunAction.ScoreBoosterOffer, ProfileKeys.ScoreBoost, "GameBegginingScoreBoosterButton" },
+        { RunAction.ShopHeadStartOffer, ProfileKeys.HeadStart, "ShopHeadStartOfferButton" },
+        { RunAction.ShopShieldOffer, ProfileKeys.TotalShields, "ShopShieldOfferButton" },
+        { RunAction.TonicOffer, ProfileKeys.TotalRedbulls, "TonicOfferButton" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryOffer))]
+    public void EveryOfferIsTakenByItsReboundKeyNamedOnItsButtonAtOnceAndNotWhilePaused(RunAction action, string stockKey, string buttonName)
+    {
+        var run = new RunStage(p => p.SetInt(stockKey, 2));
+        run.Seconds(1);
+        var bindings = GameSettings.Of(run.World).Bindings;
+        var old = bindings.Get(action, 0);
+        var button = run.Host.Find(buttonName).Require<Button>();
+        Assert.EndsWith("[" + KeyNames.Name(old) + "]", button.Label);
+        // Rebound mid-run (from the pause panel's settings, say): the button names the new key on the next frame.
+        Assert.Null(bindings.TryBind(action, 0, Key.Digit7));
+        run.Frames(1);
+        Assert.EndsWith("[7]", button.Label);
+
+        run.Host.Tap(old);
+        run.Frames(3);
+        Assert.Equal(2, run.Prefs.GetInt(stockKey));
+        var pause = run.Host.Find("RunPause").Require<RunPause>();
+        pause.Pause();
+        run.Frames(2);
+        run.Host.Tap(Key.Digit7);
+        run.Frames(3);
+        Assert.Equal(2, run.Prefs.GetInt(stockKey));
+        pause.Resume();
+        run.Seconds(RunPause.CountFrom * RunPause.CountSeconds + 0.2f);
+        run.Host.Tap(Key.Digit7);
+        run.Frames(3);
+        Assert.Equal(1, run.Prefs.GetInt(stockKey));
     }
 
     [Fact]

@@ -35,6 +35,10 @@ public sealed class WidgetRenderer
     Rectangle clip;
     bool clipping;
 
+    /// <summary>Reference pixels kept clear each side of a button's label, in all.</summary>
+    const float LabelMargin = 12;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, object> fittedLabels = new();
+
     public WidgetRenderer(TextRenderer text, Pictures pictures) { this.text = text; this.pictures = pictures; }
 
     /// <summary>Unloads the textures made for service pictures (before the window closes).</summary>
@@ -155,6 +159,8 @@ public sealed class WidgetRenderer
     /// <summary>Large high-contrast HUD text (an accessibility setting): texts of canvases that keep to the window's
     /// edges (the heads-up display) drawn this much larger, in white on a solid black shadow.</summary>
     public bool LargeHudText { get; set; }
+    /// <summary>The text caret shows without blinking ("less shake, no flashes").</summary>
+    public bool SteadyCaret { get; set; }
     public const float LargeHudTextScale = 1.3f;
 
     void DrawText(TextWidget t)
@@ -237,7 +243,11 @@ public sealed class WidgetRenderer
         }
         if (hasLabel)
         {
-            var layout = text.Layout(b, b.Label, -1, FontPixels(b, b.FontSize), 0);
+            float pixels = FontPixels(b, b.FontSize), room = r.Width - Px(LabelMargin);
+            var layout = text.Layout(b, b.Label, -1, pixels, 0);
+            // A label wider than its button (a long key name, a large scale) is drawn smaller to fit, laid out once
+            // under a second owner so that neither size is rebuilt every frame.
+            if (layout.Width > room && room > 0) layout = text.Layout(fittedLabels.GetValue(b, _ => new object()), b.Label, -1, pixels * room / layout.Width, 0);
             text.Draw(layout, r, TextAlign.Center, Colors.ToRaylib(labelColor), new Color(0, 0, 0, 90), MathF.Max(1, MathF.Round(Px(ShadowOffset) * 0.75f)));
         }
     }
@@ -250,7 +260,7 @@ public sealed class WidgetRenderer
         Rounded(r, radius, StateColor(f, f.Color), ToggleBorder, Px(2));
         bool empty = f.Text.Length == 0;
         // The caret blinks only where typing goes; a placeholder is drawn faint.
-        bool caret = f.Focused && (int)(Raylib.GetTime() * 2) % 2 == 0;
+        bool caret = f.Focused && (SteadyCaret || (int)(Raylib.GetTime() * 2) % 2 == 0);
         var shown = empty ? (f.Focused ? "" : f.Placeholder) : f.Text;
         var box = new Rectangle(r.X + Px(12), r.Y, r.Width - Px(24), r.Height);
         var color = empty ? f.TextColor.WithAlpha(f.TextColor.A * 0.45f) : f.TextColor;

@@ -54,6 +54,8 @@ public sealed class BotHazards
     /// dodge, but it is aimed where the cowboy is and a wide berth lets it go behind him.
     /// </summary>
     public const float GunmanBerth = 2.2f;
+    /// <summary>What passing a gunman inside that berth weighs against meeting an obstacle (1000).</summary>
+    public const float BerthWeight = 300f;
     /// <summary>
     /// With bullets left it lines up on a gunman farther than this, metres, to shoot him (a shot gunman fires no more);
     /// nearer, it keeps its berth.
@@ -73,6 +75,16 @@ public sealed class BotHazards
     const float GateBefore = 4f;
     /// <summary>Seconds of running ahead within which a gate over his line forbids a jump: he would rise into it.</summary>
     const float UnderGate = 0.1f;
+    /// <summary>
+    /// The briskest sideways speed (its firmest tilt, metres per second at 60 frames a second) and the shortest lag
+    /// (as a share of <see cref="SteerLag"/>) its steering can show.
+    /// </summary>
+    const float QuickestLateral = 14.4f, QuickestLagShare = 0.6f;
+    /// <summary>
+    /// Seconds of running beyond which a hazard leaves time to steer clear of it later, from anywhere on the road, and
+    /// the share of its weight it keeps meanwhile: a far one must not push him into a near one.
+    /// </summary>
+    const float DodgeLaterSeconds = 1.2f, FarShare = 0.05f;
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
@@ -106,6 +118,13 @@ public sealed class BotHazards
         float speed = MathF.Max(runner.ChracterSpeed, 1f);
         // The height his next jump will rise to (a jumper raises it for a few jumps).
         jumpHeight = runner.jumpAdditionValue;
+        // A jump rises to the same height from wherever he is: from a slide it starts lower and takes longer.
+        lift = MathF.Min(0, runner.Placement.Position.Y - runner.yPositionDefault);
+        float feet = runner.Placement.Position.Y - runner.yPositionDefault;
+        inAir = runner.jumpStartFlag || runner.jumpEndFlag;
+        // The jump he is in, as the distance ahead where it tops out (behind him once he falls).
+        airTop = runner.jumpStartFlag ? speed * MathF.Max(0, jumpHeight - feet) / JumpRise
+            : -MathF.Max(0, jumpHeight - feet) / JumpFallFactor;
         float horizon = MathF.Min(LookAhead, speed * LookSeconds);
         // The tilt moves the runner a fixed step per frame, not per second: at a lower frame rate he steers slower,
         // and the autopilot feels that as a player would.
@@ -122,6 +141,7 @@ public sealed class BotHazards
         Sense(world, "CowBoy_Bandit_Body", at, forward, right, horizon, view, SenseKind.Gunman);
         advice.Seen = threats.Count;
         Promote(speed);
+        OrderJumps();
 
         float target = Choose(roomLeft, roomRight, speed, me, right, out advice.Busy);
         advice.Steer = target;
@@ -151,6 +171,35 @@ public sealed class BotHazards
 
     /// <summary>Forgets the held steering target (after a corner or a revival).</summary>
     public void Reset() => holding = false;
+
+    /// <summary>
+    /// Whether a straight move from <paramref name="from"/> to <paramref name="to"/> (the cowboy's feet, as a corner's
+    /// move carries him) passes through an obstacle standing at his height, with <see cref="Clearance"/> to spare.
+    /// </summary>
+    public bool PathBlocked(World world, Vector3 from, Vector3 to)
+    {
+        found.Clear();
+        world.FindAllWithTag("obstacle", found);
+        float length = Vector3.Distance(from, to);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / 0.25f));
+        float reach = CowboyRadius + Clearance;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o.IsRemoved) continue;
+            var box = o.GetComponent<BoxVolume>();
+            if (box == null) continue;
+            var h = box.Size / 2;
+            for (int k = 0; k <= steps; k++)
+            {
+                var local = o.Placement.InverseTransformPoint(Vector3.Lerp(from, to, k / (float)steps)) - box.Center;
+                // His body from his feet to 1.8 above them against the box's height.
+                if (local.Y + 1.8f < -h.Y || local.Y > h.Y) continue;
+                if (MathF.Abs(local.X) <= h.X + reach && MathF.Abs(local.Z) <= h.Z + reach) return true;
+            }
+        }
+        return false;
+    }
 
     // ---------------------------------------------------------------- sensing
 
@@ -314,12 +363,18 @@ public sealed class BotHazards
     {
         float score = 0;
         bool aligned = false;
+        MarkUnjumpable(c, speed);
         for (int i = 0; i < threats.Count; i++)
         {
             var t = threats[i];
+            if (unjumpable[i]) t.Kind = Kind.Steer;
             // Where he is sideways from the threat's near edge to past its far edge, steering toward c.
             float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
             float x0 = MathF.Min(a, b), x1 = MathF.Max(a, b);
+            // The steering may also turn out brisker than planned: past what stands beside him or just ahead, that
+            // would carry him into it.
+            float quick = AtQuickest(c, t.Z1 + CowboyRadius, speed);
+            x0 = MathF.Min(x0, quick); x1 = MathF.Max(x1, quick);
             if (t.Kind == Kind.Aim)
             {
                 if (MathF.Abs(a - t.X0) <= BodyHalfWidth) aligned = true;
@@ -328,12 +383,65 @@ public sealed class BotHazards
             float depth = Depth(t, x0, x1);
             if (depth <= 0) continue;
             float urgency = 1f / (1f + MathF.Max(t.Z0, 0) / 6f);
-            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => 60f, Kind.Jump => 25f, _ => 5f };
+            // What is still far enough to cross the road before it can be dodged later: it only leans the choice.
+            if (t.Z0 > speed * DodgeLaterSeconds) urgency *= FarShare;
+            float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => BerthWeight, Kind.Jump => 25f, _ => 5f };
             // Inside the core counts fully; inside the kept room by how far in.
             score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
         }
         // A pull toward the firing line, taken only where nothing else is at stake.
         return score == 0 && aligned ? -8f : score;
+    }
+
+    readonly List<int> jumpOrder = new();
+    bool[] unjumpable = new bool[16];
+    bool inAir;
+    float airTop;
+
+    /// <summary>The low ones, nearest first.</summary>
+    void OrderJumps()
+    {
+        jumpOrder.Clear();
+        if (unjumpable.Length < threats.Count) unjumpable = new bool[threats.Count * 2];
+        for (int i = 0; i < threats.Count; i++)
+            if (threats[i].Kind == Kind.Jump) jumpOrder.Add(i);
+        jumpOrder.Sort((a, b) => threats[a].Z0.CompareTo(threats[b].Z0));
+    }
+
+    /// <summary>
+    /// The low ones on the sweep toward c that no jump clears: he is still in the air from the jump before (the one
+    /// he is in, or the one an earlier low one asks for) when he must rise for it, and that jump does not carry him
+    /// over it. Those are to be steered round like anything tall.
+    /// </summary>
+    void MarkUnjumpable(float c, float speed)
+    {
+        Array.Clear(unjumpable, 0, threats.Count);
+        if (jumpOrder.Count == 0) return;
+        bool have = inAir;
+        float top = airTop;
+        for (int k = 0; k < jumpOrder.Count; k++)
+        {
+            int i = jumpOrder[k];
+            var t = threats[i];
+            float a = At(c, t.Z0, speed), b = At(c, t.Z1 + CowboyRadius, speed);
+            float depth = Depth(t, MathF.Min(a, b), MathF.Max(a, b));
+            if (depth < -JumpOnNearMiss) continue;
+            float near = t.Z0 - CowboyRadius, far = t.Z1 + CowboyRadius, need = t.Top + 0.1f;
+            if (have && Clears(top, near, far, need, speed)) continue;
+            // A new jump, timed for this one, once he is on the ground again.
+            float land = have ? top + jumpHeight / JumpFallFactor + speed / 60f : 0;
+            float start = MathF.Max(near - JumpDistance(t, speed), MathF.Max(land, 0));
+            float newTop = start + speed * (jumpHeight - (have || start > 0 ? 0 : lift)) / JumpRise;
+            if (Clears(newTop, near, far, need, speed)) { have = true; top = newTop; }
+            else if (depth > 0) unjumpable[i] = true;
+        }
+    }
+
+    /// <summary>Whether his feet stay above <paramref name="need"/> from near to far, on a jump topping out at <paramref name="top"/> metres ahead.</summary>
+    bool Clears(float top, float near, float far, float need, float speed)
+    {
+        float Feet(float z) => z < top ? jumpHeight - (top - z) / speed * JumpRise : jumpHeight - (z - top) * JumpFallFactor;
+        return Feet(near) > need && Feet(far) > need;
     }
 
     /// <summary>How far a sideways sweep reaches into a threat's zone (its width, the cowboy's and the room kept), metres; 0 or less: clear.</summary>
@@ -356,6 +464,17 @@ public sealed class BotHazards
         return MathF.CopySign(reach, c);
     }
 
+    /// <summary>
+    /// Where he is sideways this far ahead at the briskest his steering can go: it closes a fifth of the gap each
+    /// frame, at most <see cref="QuickestLateral"/> a second.
+    /// </summary>
+    float AtQuickest(float c, float z, float speed)
+    {
+        float t = MathF.Max(0, z - CowboyRadius) / speed;
+        float eased = MathF.Abs(c) * (1f - MathF.Exp(-t / (lag * QuickestLagShare)));
+        return MathF.CopySign(MathF.Min(eased, lateral * (QuickestLateral / LateralSpeed) * t), c);
+    }
+
     static bool InPath(in Threat t, float x) => InPath(t, x, x);
 
     /// <summary>Whether a sideways sweep from <paramref name="x0"/> to <paramref name="x1"/> touches the threat.</summary>
@@ -365,15 +484,17 @@ public sealed class BotHazards
     // ---------------------------------------------------------------- jumps and slides
 
     float jumpHeight = RunTunables.jumpAdditionValue;
+    /// <summary>How far above his running height his feet are now (below it in a slide), metres.</summary>
+    float lift;
 
-    float JumpAirTime(float speed) => jumpHeight / JumpRise + jumpHeight / (JumpFallFactor * speed);
+    float JumpAirTime(float speed) => (jumpHeight - lift) / JumpRise + jumpHeight / (JumpFallFactor * speed);
 
     /// <summary>How near the obstacle's front edge may come before the jump: the middle of the window that clears it.</summary>
     float JumpDistance(in Threat t, float speed)
     {
         float top = MathF.Max(t.Top, 0.1f) + 0.1f;
-        float up = top / JumpRise;                                           // feet pass the top, rising
-        float down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed); // ... and falling
+        float up = (top - lift) / JumpRise;                                  // feet pass the top, rising
+        float down = (jumpHeight - lift) / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed); // ... and falling
         float depth = t.Z1 - t.Z0 + 2 * CowboyRadius;
         float early = speed * up, late = speed * down - depth;
         return late > early ? (early + late) / 2 : early;
@@ -421,7 +542,7 @@ public sealed class BotHazards
     {
         top = MathF.Max(top, 0.1f) + 0.1f;
         if (top >= jumpHeight) return 0;
-        float up = top / JumpRise, down = jumpHeight / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed);
+        float up = (top - lift) / JumpRise, down = (jumpHeight - lift) / JumpRise + (jumpHeight - top) / (JumpFallFactor * speed);
         return speed * (down - up);
     }
 

@@ -29,6 +29,8 @@ public sealed partial class CowboyAutopilot : Behaviour
     /// the zone before the swipe would refuse it and never turn by itself (its flag is set on entering).
     /// </summary>
     public const float TurnLeadSeconds = 1.5f;
+    /// <summary>Seconds of running before the junction's centre within which it swipes whatever stands in the way.</summary>
+    public const float TurnLastSeconds = 0.25f;
     /// <summary>Degrees within which a marker's heading counts as the runner's own (a zone that turns nowhere).</summary>
     public const float SameHeading = 10f;
 
@@ -129,6 +131,10 @@ public sealed partial class CowboyAutopilot : Behaviour
         var p = cowboy!.Placement;
         float ahead = Vector3.Dot(marker.Placement.Position - p.Position, p.Forward);
         if (ahead > r.ChracterSpeed * TurnLeadSeconds) return;
+        // The corner's move carries him straight to the marker: while something stands across that move, wait, as
+        // long as the marker is still ahead.
+        var feet = p.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
+        if (ahead > r.ChracterSpeed * TurnLastSeconds && hazardSense.PathBlocked(World, feet, marker.Placement.Position)) return;
 
         float before = r.FireRate;
         swipedLeftMarker = leftMarker!.Placement.Position;

@@ -89,6 +89,7 @@ public sealed partial class ObstacleDetectorScript
             CowBoyDeathSound!.Play();
             animator!.SetTrigger(deathTrigger);
             Object.GetComponent<PlayerMover2>()!.playerDieFlag = true;
+            Object.GetComponent<RagdollToggle>()?.Throw();
         }
         yield return Wait.Seconds(DyingSeconds);
         if (Cowboy().playerResurectFlag) Cowboy().animator!.SetTrigger("Run");

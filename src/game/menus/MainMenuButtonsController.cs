@@ -61,6 +61,9 @@ public sealed class MainMenuButtonsController : Behaviour
     {
         World.Ui.ArrowsNavigate = true;
         if (World.Ui.Focused == null) World.Ui.Focus(StartButton);
+        // Back from a screen of its own (the replay theatre): the panel it was opened from shows again.
+        if (MenuReturn.Take(World) is { } back)
+            foreach (var p in AddedPanels) if (p.Name == back) OpenAddedPanel(p);
         // The autopilot plays runs, not menus: with it on, the menu starts the run at once.
         if (GameSetup.Options(World).Bot) StartButtonClick();
     }

@@ -4,12 +4,14 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The score booster offer at the start of a run, shown beside the head-start and shield offers while the shop's
-/// stock "ScoreBoost" holds one: taking it spends one and runs the booster. Key 3 (or the pad's Back) takes it too.
-/// It sits on "RunBoosts", which is always shown (a hidden object's behaviour is not created until it shows).
+/// stock "ScoreBoost" holds one: taking it spends one and runs the booster. Its key (3, or the pad's Back, unless
+/// rebound) takes it too, while no menu is up over the run. It sits on "RunBoosts", which is always shown (a hidden
+/// object's behaviour is not created until it shows).
 /// </summary>
 public sealed class ScoreBoosterOffer : Behaviour
 {
-    static readonly Key[] OfferKeys = [Key.Digit3, Key.PadBack];
+    /// <summary>The button's text, before its key.</summary>
+    public const string Text = "SCORE BOOST +5";
 
     /// <summary>The offer's holder (shown when there is stock) and its button.</summary>
     public SceneObject? ScoreBoosterGameBeggining;
@@ -22,9 +24,8 @@ public sealed class ScoreBoosterOffer : Behaviour
 
     protected override void EveryFrame()
     {
-        if (ScoreBoosterGameBeggining is not { ActiveInHierarchy: true }) return;
-        foreach (var k in OfferKeys)
-            if (Input.KeyDown(k)) { ScoreBoosterButton?.Click(); return; }
+        if (ScoreBoosterGameBeggining is not { ActiveInHierarchy: true } || !RunInput.GameplayAllowed(World)) return;
+        if (CowboyControls.Pressed(Input, RunAction.ScoreBoosterOffer)) ScoreBoosterButton?.Click();
     }
 
     /// <summary>The button's handler.</summary>

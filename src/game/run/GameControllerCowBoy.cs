@@ -288,11 +288,15 @@ public sealed partial class GameControllerCowBoy : Behaviour
         // A player who has fired before needs no fire hint.
         if (((TutorialActions)Prefs.GetInt(ProfileKeys.TutorialActionsUsed) & TutorialActions.Fire) != 0) yield break;
         TutorialTapIcon?.SetActive(true);
-        yield return Wait.Seconds(TapShown);
-        TutorialTapIcon?.SetActive(false);
-        yield return Wait.Seconds(TapBlink);
-        TutorialTapIcon?.SetActive(true);
-        yield return Wait.Seconds(TapShown);
+        if (CalmCamera.On(World)) yield return Wait.Seconds(2 * TapShown + TapBlink); // shown as long, without the blink
+        else
+        {
+            yield return Wait.Seconds(TapShown);
+            TutorialTapIcon?.SetActive(false);
+            yield return Wait.Seconds(TapBlink);
+            TutorialTapIcon?.SetActive(true);
+            yield return Wait.Seconds(TapShown);
+        }
         TutorialTapIcon?.SetActive(false);
         // The hint only shows the key: a shot the player did not ask for would spend a bullet and teach nothing.
     }

@@ -10,6 +10,7 @@ public static class GameScenes
         c.Add("m1", 1, RunScene.Build);
         c.Add(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         c.Add(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
+        c.Add(ReplayTheatreScene.Name, ReplayTheatreScene.BuildIndex, ReplayTheatreScene.Build);
         c.Add(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
     }
 }

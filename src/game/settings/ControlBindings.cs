@@ -12,14 +12,12 @@ public sealed class ControlBindings
 {
     public const int KeySlots = 2, PadSlots = 2, Slots = KeySlots + PadSlots;
 
-    /// <summary>Keys kept by others, and for what: the window (full screen), the menus (focus and pressing), the
-    /// screenshot key, and the shop's offers at the start of a run.</summary>
+    /// <summary>Keys kept by others, and for what: the window (full screen), the menus (focus and pressing) and the
+    /// screenshot key.</summary>
     public static readonly (Key Key, string For)[] Reserved =
     [
         (Key.F11, "the window"), (Key.LeftAlt, "the window"), (Key.RightAlt, "the window"),
         (Key.Tab, "the menus"), (Key.Enter, "the menus"), (Key.P, "screenshots"),
-        (Key.Digit4, "the shop's offers"), (Key.Digit5, "the shop's offers"), (Key.Digit6, "the shop's offers"),
-        (Key.PadUp, "the shop's offers"), (Key.PadDown, "the shop's offers"), (Key.PadBack, "the shop's offers"),
     ];
 
     /// <summary>Every action, in <see cref="RunAction"/> order (the controls list shows them so): its name in the
@@ -36,6 +34,13 @@ public sealed class ControlBindings
         (RunAction.Pause, "pause", "Pause", [Key.Escape, Key.None, Key.PadStart, Key.None]),
         (RunAction.HeadStartOffer, "takeHeadStart", "Take head start", [Key.Digit1, Key.None, Key.PadY, Key.None]),
         (RunAction.ShieldOffer, "takeShield", "Take shield", [Key.Digit2, Key.None, Key.PadLeftTrigger, Key.None]),
+        (RunAction.ScoreBoosterOffer, "takeScoreBooster", "Take score boost", [Key.Digit3, Key.None, Key.PadBack, Key.None]),
+        (RunAction.ShopHeadStartOffer, "takeShopHeadStart", "Shop head start", [Key.Digit4, Key.None, Key.None, Key.None]),
+        (RunAction.ShopShieldOffer, "takeShopShield", "Shop shield", [Key.Digit5, Key.None, Key.None, Key.None]),
+        (RunAction.TonicOffer, "takeTonic", "Take Tonic", [Key.Digit6, Key.None, Key.None, Key.None]),
+        // The pad has no buttons left for one per shop good: these take the topmost and the lowest still shown.
+        (RunAction.TopShopOffer, "takeTopShopOffer", "Top shop offer", [Key.None, Key.None, Key.PadUp, Key.None]),
+        (RunAction.LowestShopOffer, "takeLowestShopOffer", "Lowest shop offer", [Key.None, Key.None, Key.PadDown, Key.None]),
     ];
 
     public static int Actions => Table.Length;

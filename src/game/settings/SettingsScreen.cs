@@ -6,8 +6,9 @@ namespace Tarnwick.Game;
 /// The settings screen, from the main menu or the pause panel: five tabs (display, sound, controls, keys,
 /// accessibility) of rows built from <see cref="SettingRows"/>. A change is made in the settings at once (the window
 /// and the mixer follow) and written to the file a moment after the last one. Rebinding waits for the next key or
-/// pad button with the widgets' keyboard paused: Backspace clears the slot, Escape gives up; a conflict is refused
-/// with the message of <see cref="ControlBindings.TryBind"/>. The screen also shows changes made elsewhere (F11, the
+/// pad button with the widgets' keyboard paused: Backspace clears the slot, Escape (in a pad slot the pad's Back too)
+/// gives up; a conflict, or a pad button for a key slot, is refused with the message of
+/// <see cref="ControlBindings.TryBind"/>. The screen also shows changes made elsewhere (F11, the
 /// sound switches of the menus).
 /// </summary>
 public sealed class SettingsScreen : Behaviour
@@ -174,8 +175,9 @@ public sealed class SettingsScreen : Behaviour
         World.Ui.KeysPaused = true;
         CaptureOverlay?.SetActive(true);
         if (CaptureText != null)
-            CaptureText.Text = (ControlBindings.IsPadSlot(slot) ? "Press a pad button for " : "Press a key for ") + ControlBindings.Label(action)
-                             + "\nBackspace clears the slot, Esc cancels.";
+            CaptureText.Text = ControlBindings.IsPadSlot(slot)
+                ? "Press a pad button for " + ControlBindings.Label(action) + "\nBack or Esc cancels.\nBackspace clears the slot."
+                : "Press a key for " + ControlBindings.Label(action) + "\nEsc or a pad button cancels.\nBackspace clears the slot.";
     }
 
     /// <summary>The overlay's cancel button (for the mouse).</summary>
@@ -214,7 +216,9 @@ public sealed class SettingsScreen : Behaviour
         bool pad = ControlBindings.IsPadSlot(slot);
         for (var k = Key.A; k < Key.Count; k++)
         {
-            if (!down[(int)k] || ControlBindings.IsPad(k) != pad) continue;
+            // A pad slot waits through keys (Escape gives up); a pad button in a key slot is refused, which ends the
+            // wait for a player holding only a pad.
+            if (!down[(int)k] || pad && !ControlBindings.IsPad(k)) continue;
             EndCapture();
             if (settings.Bindings.TryBind(action, slot, k, settings.Layout) is { } refused) Say(refused);
             else { Changed(); Say(ControlBindings.Label(action) + ": " + settings.Bindings.Describe(action, settings.Layout)); }

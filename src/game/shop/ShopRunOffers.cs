@@ -2,8 +2,9 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, its key.</summary>
-public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, Key Key);
+/// <summary>One start-of-run offer of a shop good: the stock it spends, its button's text and picture, the action
+/// whose keys take it.</summary>
+public sealed record ShopOffer(string Name, string StockKey, string Label, string Picture, RunAction Action);
 
 /// <summary>
 /// The shop's goods at the start of a run, beside the run's own head start and shield: each good in stock shows an
@@ -15,15 +16,10 @@ public sealed class ShopRunOffers : Behaviour
 {
     public static readonly ShopOffer[] Offers =
     [
-        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, Key.Digit4),
-        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, Key.Digit5),
-        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, Key.Digit6),
+        new("ShopHeadStartOffer", ProfileKeys.HeadStart, "HEAD START", ShopPictures.HeadStart, RunAction.ShopHeadStartOffer),
+        new("ShopShieldOffer", ProfileKeys.TotalShields, "SHIELD", ShopPictures.Shield, RunAction.ShopShieldOffer),
+        new("TonicOffer", ProfileKeys.TotalRedbulls, "TONIC", ShopPictures.Tonic, RunAction.TonicOffer),
     ];
-    /// <summary>
-    /// The pad has two buttons free in a run for three offers: the d-pad's up takes the topmost offer still shown,
-    /// its down the lowest.
-    /// </summary>
-    public const Key PadTopOffer = Key.PadUp, PadBottomOffer = Key.PadDown;
     public const int HeadStart = 0, Shield = 1, Tonic = 2;
 
     /// <summary>The run's speed while a Tonic works: slow enough to see, fast enough to keep running.</summary>
@@ -47,15 +43,20 @@ public sealed class ShopRunOffers : Behaviour
     public System.Numerics.Vector2 FirstOfferAt;
     public float OfferStep = 66f;
 
+    readonly int[] stocks = new int[Offers.Length];
+
+    /// <summary>An offer button's label: the good, the stock it had as the run began, the key that takes it.</summary>
+    public string LabelOf(int i) =>
+        CowboyControls.OfferLabel(string.Concat(Offers[i].Label, "  x", stocks[i].ToString(System.Globalization.CultureInfo.InvariantCulture)), Offers[i].Action);
+
     protected override void Created()
     {
         int shown = 0;
         for (int n = 0; n < Offers.Length; n++)
         {
             int i = OfferStep < 0 ? Offers.Length - 1 - n : n;
-            int stock = Prefs.GetInt(Offers[i].StockKey);
-            if (Buttons[i] is { } b) b.Label = string.Concat(Offers[i].Label, "  x", stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                                                              "  [", CowboyControls.KeyName(Offers[i].Key), "]");
+            int stock = stocks[i] = Prefs.GetInt(Offers[i].StockKey);
+            if (Buttons[i] is { } b) b.Label = LabelOf(i);
             Holders[i]?.SetActive(stock > 0);
             if (stock <= 0 || Holders[i]?.GetComponent<Widget>() is not { } holder) continue;
             holder.Offset = FirstOfferAt + new System.Numerics.Vector2(0, shown * OfferStep);
@@ -69,9 +70,10 @@ public sealed class ShopRunOffers : Behaviour
         if (!RunInput.GameplayAllowed(World)) return;
         var input = Input;
         for (int i = 0; i < Offers.Length; i++)
-            if (input.KeyDown(Offers[i].Key)) Buttons[i]?.Click();
-        if (input.KeyDown(PadTopOffer)) Shown(first: true)?.Click();
-        if (input.KeyDown(PadBottomOffer)) Shown(first: false)?.Click();
+            if (CowboyControls.Pressed(input, Offers[i].Action)) Buttons[i]?.Click();
+        // The pad has too few buttons for one an offer: the topmost and the lowest still shown have one each.
+        if (CowboyControls.Pressed(input, RunAction.TopShopOffer)) Shown(first: true)?.Click();
+        if (CowboyControls.Pressed(input, RunAction.LowestShopOffer)) Shown(first: false)?.Click();
     }
 
     Button? Shown(bool first)

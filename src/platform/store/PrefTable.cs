@@ -119,6 +119,21 @@ internal sealed class PrefTable
         }
     }
 
+    /// <summary>Takes every value of <paramref name="from"/> in place of its own, dropping any change not yet taken
+    /// (a profile put in place of this one).</summary>
+    public void ReplaceAll(PrefTable from)
+    {
+        lock (gate)
+        lock (from.gate)
+        {
+            values.Clear();
+            foreach (var (key, slot) in from.values) values[key] = new Slot { Value = slot.Value };
+            journal.Clear();
+            closed = 0;
+            openFrame++;
+        }
+    }
+
     /// <summary>Fills the table from storage; no journal entries.</summary>
     public void Load(string key, PrefValue value) { lock (gate) values[key] = new Slot { Value = value }; }
 

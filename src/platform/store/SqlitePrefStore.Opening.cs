@@ -306,7 +306,7 @@ public sealed partial class SqlitePrefStore
     /// <summary>Files of ours that a kill can leave half written; the files they came from are all still there.</summary>
     static void RemoveTemporaries(string folder)
     {
-        foreach (var path in (string[])[Path.Combine(folder, RestoringName), Path.Combine(folder, CreatingName),
+        foreach (var path in (string[])[Path.Combine(folder, RestoringName), Path.Combine(folder, CreatingName), Path.Combine(folder, ImportingName),
                                         Path.Combine(folder, BackupFolderName, NewBackupName)])
             foreach (var suffix in (string[])["", "-journal", "-wal", "-shm"])
                 if (File.Exists(path + suffix)) File.Delete(path + suffix);

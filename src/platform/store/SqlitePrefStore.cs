@@ -28,8 +28,8 @@ public sealed partial class SqlitePrefStore : PrefStore
     readonly PrefTable table;
     readonly Log log;
     readonly ProfileLocks locks;
-    readonly SqliteConnection connection; // owned by the writer thread once it runs
-    readonly Thread writer;
+    SqliteConnection connection; // owned by the writer thread once it runs (swapped only while it is stopped)
+    Thread writer;
     readonly long openFrameLimitMs;
 
     // Guarded by table.Gate.
@@ -62,9 +62,15 @@ public sealed partial class SqlitePrefStore : PrefStore
         // Read back from the connection the writer will use, before it owns it: what the open actually set.
         Durability = (Convert.ToString(Scalar(connection, "PRAGMA journal_mode"), CultureInfo.InvariantCulture) ?? "",
                       Convert.ToInt64(Scalar(connection, "PRAGMA synchronous"), CultureInfo.InvariantCulture));
+        writer = StartWriter();
+    }
+
+    Thread StartWriter()
+    {
         table.Journalling = true;
-        writer = new Thread(WriterLoop) { IsBackground = true, Name = "Profile writer" };
-        writer.Start();
+        var t = new Thread(WriterLoop) { IsBackground = true, Name = "Profile writer" };
+        t.Start();
+        return t;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class ProfileChild
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == LeaderboardChild.Verb) return LeaderboardChild.Run(args[1]);
+        if (args.Length == 3 && args[0] == ImportKillTests.ChildVerb) return ImportKillTests.Child(args[1], args[2]);
         if (args.Length == 2 && args[0] == ProfileKillLoop.ChildVerb) return ProfileKillLoop.Child(args[1]);
         if (args.Length != 2 || args[0] != Verb) return 0;
         var store = SqlitePrefStore.Open(args[1], new Log());

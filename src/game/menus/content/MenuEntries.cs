@@ -28,6 +28,8 @@ public static class MenuEntries
         SettingsPanel.Entry,
         RecordsPanel.Entry,
         DailyPanel.Entry,
+        ReplaysPanel.Entry,
+        ProfilePanel.Entry,
     ];
 }
 

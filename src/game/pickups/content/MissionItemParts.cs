@@ -29,9 +29,10 @@ public static class MissionItemParts
         var offer = boosts.Object.AddComponent<ScoreBoosterOffer>();
         var button = HudBuilder.AddWidget(holder, "GameBegginingScoreBoosterButton", new Button
         {
-            Label = "SCORE BOOST +5  [3]", FontSize = 20, Size = HudBuilder.OfferSize, Stretch = false,
+            Label = CowboyControls.OfferLabel(ScoreBoosterOffer.Text, RunAction.ScoreBoosterOffer), FontSize = 20, Size = HudBuilder.OfferSize, Stretch = false,
             Color = HudBuilder.Wood, BorderColor = HudBuilder.Gold, OnClick = offer.GameBegginingScoreBooster,
         }, Vector2.Zero);
+        button.Object.Add(new KeyLabel { Text = () => CowboyControls.OfferLabel(ScoreBoosterOffer.Text, RunAction.ScoreBoosterOffer) });
         offer.ScoreBoosterGameBeggining = holder;
         offer.ScoreBoosterButton = button;
         holder.AddComponent<OfferTimeout>();

@@ -91,14 +91,12 @@ public static class HudBuilder
         });
 
         // ---- the start-of-run offers, bottom left: below the cowboy's feet the view shows road already behind him
-        string headStartLabel = "HEAD START  [" + CowboyControls.KeyName(RunAction.HeadStartOffer) + "]";
-        string shieldLabel = "SHIELD  [" + CowboyControls.KeyName(RunAction.ShieldOffer) + "]";
         gc.ShieldGameBeggining = Holder(canvas, "ShieldGameBeggining", new Vector2(Margin, -Margin));
-        parts.ShieldOfferButton = OfferButton(gc.ShieldGameBeggining, "GameBegginingShieldButton", "shield", shieldLabel);
+        parts.ShieldOfferButton = OfferButton(gc.ShieldGameBeggining, "GameBegginingShieldButton", "shield", "SHIELD", RunAction.ShieldOffer);
         parts.ShieldOfferButton.OnClick = offers.GameBegginingShield;
         offers.GameBegginingShieldButton = parts.ShieldOfferButton.Object;
         gc.MegaHeadStartGameBeggining = Holder(canvas, "MegaHeadStartGameBeggining", new Vector2(Margin, -Margin - OfferSize.Y - Gap));
-        parts.HeadStartOfferButton = OfferButton(gc.MegaHeadStartGameBeggining, "GameBegginingMegaHeadStartButton", "star", headStartLabel);
+        parts.HeadStartOfferButton = OfferButton(gc.MegaHeadStartGameBeggining, "GameBegginingMegaHeadStartButton", "star", "HEAD START", RunAction.HeadStartOffer);
         parts.HeadStartOfferButton.OnClick = offers.GameBegginingMegaHeadStart;
         offers.GameBegginingMegaHeadStartButton = parts.HeadStartOfferButton.Object;
         // Why the head start cannot be taken just now; above its button.
@@ -134,6 +132,7 @@ public static class HudBuilder
         }, Vector2.Zero);
         var tapText = Text(tap, "TutorialTapText", TutorialHints.FireText(), 24, Cream, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(280, 34));
         tapText.Pivot = new Vector2(0.5f, 1);
+        tapText.Object.Add(new KeyLabel { Text = TutorialHints.FireText });
         gc.TutorialTapIcon = tap.Hidden();
         return parts;
     }
@@ -149,12 +148,16 @@ public static class HudBuilder
             Size = OfferSize, Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Color = Rgba.Clear,
         }, at).Object;
 
-    static Button OfferButton(SceneObject holder, string name, string picture, string label) =>
-        AddWidget(holder, name, new Button
+    static Button OfferButton(SceneObject holder, string name, string picture, string text, RunAction key)
+    {
+        var button = AddWidget(holder, name, new Button
         {
-            Label = label, Picture = picture, FontSize = 22, Size = OfferSize, Stretch = false,
+            Label = CowboyControls.OfferLabel(text, key), Picture = picture, FontSize = 22, Size = OfferSize, Stretch = false,
             Color = Wood, BorderColor = Gold,
         }, Vector2.Zero);
+        button.Object.Add(new KeyLabel { Text = () => CowboyControls.OfferLabel(text, key) });
+        return button;
+    }
 
     /// <summary>A boost's countdown in the right column, <paramref name="y"/> reference pixels from the top.</summary>
     static (SceneObject, TextWidget) Countdown(SceneObject canvas, string name, string picture, float y)

@@ -48,6 +48,6 @@ public sealed class CowboyCameraMount : Behaviour
         // Below his running height (a slide, a drop into a gap) the camera stays where it runs and watches him go.
         float keep = lift > 0 ? lift * (1f - RiseFollow) : lift;
         // In the cowboy's own frame: he stays upright, so his local up is the world's.
-        Placement.LocalPosition = new Vector3(0, -keep / MathF.Max(cowboy.LossyScale.Y, 1e-4f), 0) + Shake;
+        Placement.LocalPosition = new Vector3(0, -keep / MathF.Max(cowboy.LossyScale.Y, 1e-4f), 0) + Shake * CalmCamera.ShakeScale(World);
     }
 }

@@ -71,7 +71,33 @@ public static class CowboyModel
             PowerUpSound = Sound(cowboy, "PowerUpSound", "powerup", 0.8f),
         });
         cowboy.Add(new CowBoyStartingAnimaionScript { anim = clips });
+        // A death by a hit throws him; R is left to the run's bindings here.
+        cowboy.Add(Ragdoll(cowboy, keyToggles: false)).Runner = runner;
         return cowboy;
+    }
+
+    /// <summary>
+    /// The ragdoll of a figure built by <see cref="BuildParts"/>: the hips (carrying torso, head and hat) held rigid
+    /// with the shoulders and hip joints, the arms and legs (with the boots) swinging on them. About 75 kg in all.
+    /// </summary>
+    internal static RagdollToggle Ragdoll(SceneObject figure, bool keyToggles)
+    {
+        var hips = figure.RequireChild("Model/Hips").Placement;
+        RagdollBone Bone(string path, Vector3 tip, float radius, float mass, bool core = false)
+        {
+            var bone = path == "" ? hips : hips.Object.RequireChild(path).Placement;
+            bone.Object.Add(new Body { IsKinematic = true, DetectCollisions = false, Mass = mass });
+            return new RagdollBone { Bone = bone, Tip = tip, Radius = radius, Mass = mass, Core = core };
+        }
+        var bones = new[]
+        {
+            Bone("", new Vector3(0, 0.05f + TorsoHeight + 0.02f, 0), 0.16f, 35f, core: true),
+            Bone("Torso/ArmL", new Vector3(-0.03f, -ArmLength, 0), 0.07f, 5f),
+            Bone("Torso/ArmR", new Vector3(0.03f, -ArmLength, 0), 0.07f, 5f),
+            Bone("LegL", new Vector3(0, -LegLength, 0), 0.09f, 10f),
+            Bone("LegR", new Vector3(0, -LegLength, 0), 0.09f, 10f),
+        };
+        return new RagdollToggle { Bones = bones, FloorHeight = -RunTunables.RunnerHeight, KeyToggles = keyToggles };
     }
 
     /// <summary>

@@ -6,14 +6,15 @@ namespace Tarnwick.Game;
 /// <summary>
 /// Builds the settings screen into a 1040×480 body (the main menu's board, or the pause panel's): a row of tabs,
 /// then one row per setting of the tab (label on the left; a slider, a toggle or a choice slider with its value on
-/// the right), the keys tab's grid of two key slots and two pad slots per action, a message line and a reset button.
+/// the right), the keys tab's scrolling grid of two key slots and two pad slots per action, a message line and a
+/// reset button.
 /// Offsets are reference pixels from the body's centre, y down.
 /// </summary>
 public static class SettingsPanel
 {
     public const string ScreenObjectName = "SettingsScreen";
 
-    const float TabY = -212, FirstRowY = -150, RowStep = 54, KeyRowY = -140, KeyRowStep = 34, FootY = 214;
+    const float TabY = -212, FirstRowY = -150, RowStep = 54, KeyRowStep = 34, FootY = 214;
     static readonly Vector2 TabSize = new(196, 46), LabelSize = new(440, 44), SliderSize = new(280, 30), ValueSize = new(190, 40);
     const float LabelX = -290, SliderX = 130, ValueX = 390;
     static readonly float[] SlotX = [-150, 20, 190, 360];
@@ -103,20 +104,35 @@ public static class SettingsPanel
         return MenuKit.Add(tab, name, new Toggle { Size = new(280, 44), FontSize = 24, Changed = changed }, new Vector2(SliderX, y));
     }
 
+    /// <summary>The keys grid scrolls: its view's top edge and height (ten rows), its centre across, and its bar.</summary>
+    const float KeyListTop = -154, KeyListHeight = 10 * KeyRowStep, KeyListX = -30, KeyListWidth = 960, KeyBarX = 472;
+
     static void KeyGrid(SettingsScreen screen, SceneObject tab)
     {
         string[] heads = ["Key", "Key 2", "Pad", "Pad 2"];
         for (int s = 0; s < heads.Length; s++)
-            MenuKit.Text(tab, "KeyHead" + s, heads[s], 20, new(SlotSize.X, 28), new Vector2(SlotX[s], KeyRowY - 30), color: MenuKit.Gold);
+            MenuKit.Text(tab, "KeyHead" + s, heads[s], 20, new(SlotSize.X, 28), new Vector2(SlotX[s], KeyListTop - 16), color: MenuKit.Gold);
+        // Every action's row, in a list the wheel, the bar and the moving focus scroll.
+        float height = ControlBindings.Actions * KeyRowStep, centreY = KeyListTop + KeyListHeight / 2;
+        var list = MenuKit.Add(tab, "KeyList", new ScrollView { Size = new(KeyListWidth, KeyListHeight) }, new Vector2(KeyListX, centreY));
+        var rows = MenuKit.Add(list.Object, "KeyListRows", new Panel
+        {
+            Size = new(KeyListWidth, height), Color = Rgba.Clear, CornerRadius = 0, Anchor = new(0.5f, 0), Pivot = new(0.5f, 0),
+        }, Vector2.Zero).Object;
+        list.Content = rows.GetComponent<Panel>();
+        list.Bar = MenuKit.Add(tab, "KeyListBar", new Scrollbar
+        {
+            Size = new(20, KeyListHeight), Target = list, HandleSize = KeyListHeight / height,
+        }, new Vector2(KeyBarX, centreY));
         foreach (var (action, _, label, _) in ControlBindings.Table)
         {
-            float y = KeyRowY + KeyRowStep * (int)action;
-            MenuKit.Text(tab, "KeyLabel_" + action, label, 22, new(240, 32), new Vector2(-390, y), align: TextAlign.Left);
+            float y = ((int)action + 0.5f) * KeyRowStep - height / 2;
+            MenuKit.Text(rows, "KeyLabel_" + action, label, 22, new(240, 32), new Vector2(-390 - KeyListX, y), align: TextAlign.Left);
             for (int slot = 0; slot < ControlBindings.Slots; slot++)
             {
                 var a = action; int s = slot;
-                screen.KeyButtons[(int)action * ControlBindings.Slots + slot] = MenuKit.Button(tab, $"Key_{action}_{slot}", "", () => screen.BeginCapture(a, s),
-                    SlotSize, new Vector2(SlotX[slot], y), color: ControlBindings.IsPadSlot(slot) ? MenuKit.Sky : MenuKit.Leather, fontSize: 20);
+                screen.KeyButtons[(int)action * ControlBindings.Slots + slot] = MenuKit.Button(rows, $"Key_{action}_{slot}", "", () => screen.BeginCapture(a, s),
+                    SlotSize, new Vector2(SlotX[slot] - KeyListX, y), color: ControlBindings.IsPadSlot(slot) ? MenuKit.Sky : MenuKit.Leather, fontSize: 20);
             }
         }
     }

@@ -39,6 +39,8 @@ public static class ShopRunContent
                 ShopRunOffers.Shield => offers.TakeShopShield,
                 _ => offers.TakeTonic,
             };
+            int n = i;
+            button.Object.Add(new KeyLabel { Text = () => offers.LabelOf(n) });
             offers.Holders[i] = holder.Hidden();
             offers.Buttons[i] = button;
         }

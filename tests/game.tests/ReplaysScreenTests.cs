@@ -1,0 +1,131 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>The replays panel and the theatre: the kept runs listed, one watched with pause, speeds and skip, one raced,
+/// one deleted after a confirmation; by clicks and by keys.</summary>
+public class ReplaysScreenTests
+{
+    /// <summary>A short run of the autopilot, recorded once for every test here.</summary>
+    internal static readonly Lazy<ReplayFile> ShortRun = new(() => ReplayTests.PlayFromMenu(seed: 5, seconds: 40).OrderByDescending(r => r.Ticks).First());
+
+    /// <summary>A profile folder holding the short run as the last and the best, and a damaged file.</summary>
+    internal static string FolderWithReplays()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnwick-replays-").FullName;
+        var replays = Path.Combine(folder, ReplayTunables.FolderName);
+        ShortRun.Value.Save(Path.Combine(replays, ReplayTunables.LastFileName));
+        ShortRun.Value.Save(Path.Combine(replays, ReplayTunables.BestFileName));
+        File.WriteAllBytes(Path.Combine(replays, "broken" + ReplayTunables.Extension), [1, 2, 3]);
+        return folder;
+    }
+
+    static MenuStage Open(string folder)
+    {
+        var m = new MenuStage(before: w => OfflineServices.Of(w).ProfileFolder = folder);
+        m.Click(ReplaysPanel.Entry.ButtonName);
+        return m;
+    }
+
+    [Fact]
+    public void The_panel_lists_the_kept_runs_and_the_theatre_plays_one_paused_at_every_speed_and_skipped()
+    {
+        var folder = FolderWithReplays();
+        try
+        {
+            var m = Open(folder);
+            var screen = m.World.FindBehaviour<ReplaysScreen>()!;
+            Assert.Equal(3, screen.Entries.Count);
+            string first = m.Host.Find("ReplayRow0").Require<Button>().Label;
+            Assert.Contains("score " + ShortRun.Value.Score, first);
+            Assert.Contains(ReplayViewer.Clock(ShortRun.Value.Ticks), first);
+            Assert.Contains("broken · cannot be played", m.Host.Find("ReplayRow2").Require<Button>().Label);
+
+            m.Click("ReplayWatchButton");
+            m.Host.RunFrames(2);
+            Assert.Equal(ReplayTheatreScene.Name, m.World.SceneName);
+            var viewer = ReplayTheatre.Of(m.World).Viewer!;
+            Assert.Equal(1f, viewer.Speed);
+            // Each speed: ticks of the replay per tick of the window.
+            foreach (var (button, ticks) in new[] { ("ReplaySpeed2", 60), ("ReplaySpeed0", 15), ("ReplaySpeed3", 120), ("ReplaySpeed1", 30) })
+            {
+                m.Click(button);
+                int before = viewer.Played;
+                m.Host.RunFrames(30);
+                Assert.Equal(ticks, viewer.Played - before);
+            }
+            m.Host.Tap(Key.Space); // pause by key
+            int paused = viewer.Played;
+            m.Host.RunFrames(20);
+            Assert.Equal(paused, viewer.Played);
+            Assert.Equal("Play", m.Host.Find("ReplayPauseButton").Require<Button>().Label);
+            m.Click("ReplaySkipButton");
+            Assert.Equal(paused + (int)(ReplayViewer.SkipSeconds * ReplayTunables.TicksPerSecond), viewer.Played);
+            m.Host.Tap(Key.S);
+            m.Host.Tap(Key.Space);
+            m.Host.RunUntil(() => viewer.Finished, 30);
+            Assert.Null(viewer.MismatchSecond);
+            Assert.Contains("the end", m.Text("ReplayState"));
+            // The player's profile is the menu's, untouched by the replay's own.
+            Assert.Equal(1, m.World.Prefs.GetInt(ProfileKeys.FirstTimeInGame));
+
+            m.Host.Tap(Key.Escape);
+            m.Host.RunFrames(2);
+            Assert.Equal(MainMenuScene.Name, m.World.SceneName);
+            Assert.True(m.World.Find(ReplaysPanel.Entry.PanelName) is { ActiveInHierarchy: true });
+            Assert.Null(ReplayTheatre.Of(m.World).Viewer);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    static void Press(MenuStage m, Key key) { m.Host.Tap(key); m.Host.RunFrames(2); }
+
+    [Fact]
+    public void Deleting_asks_first_and_keyboard_alone_reaches_every_action()
+    {
+        var folder = FolderWithReplays();
+        try
+        {
+            var m = Open(folder);
+            var screen = m.World.FindBehaviour<ReplaysScreen>()!;
+            // Keyboard: down to the second row, Enter chooses it; on to Delete.
+            for (int i = 0; i < 10 && m.World.Ui.Focused?.Object.Name != "ReplayRow1"; i++) Press(m, Key.Down);
+            Assert.Equal("ReplayRow1", m.World.Ui.Focused?.Object.Name);
+            Press(m, Key.Enter);
+            Assert.Equal(screen.Entries[1].Path, screen.Chosen!.Path);
+            for (int i = 0; i < 10 && m.World.Ui.Focused?.Object.Name != "ReplayDeleteButton"; i++) Press(m, Key.Down);
+            Press(m, Key.Enter);
+            Assert.True(m.World.Find("ReplayDeleteConfirm") is { ActiveInHierarchy: true });
+            Assert.Equal("ReplayDeleteNo", m.World.Ui.Focused!.Object.Name); // keeping it is the default
+            Press(m, Key.Escape); // Escape keeps it, and leaves the panel open
+            Assert.Null(m.World.Find("ReplayDeleteConfirm"));
+            Assert.True(m.World.Find(ReplaysPanel.Entry.PanelName) is { ActiveInHierarchy: true });
+            Assert.Equal(3, Directory.GetFiles(Path.Combine(folder, ReplayTunables.FolderName)).Length);
+
+            string doomed = screen.Chosen!.Path;
+            m.Click("ReplayDeleteButton");
+            m.Click("ReplayDeleteYes");
+            Assert.False(File.Exists(doomed));
+            Assert.Equal(2, screen.Entries.Count);
+            Assert.Contains("was deleted", m.Text("ReplaysMessage"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void Race_it_starts_a_run_on_the_replays_road_with_its_ghost()
+    {
+        var folder = FolderWithReplays();
+        try
+        {
+            var m = Open(folder);
+            m.Click("ReplayRaceButton");
+            m.Host.RunFrames(2);
+            Assert.Equal(PlayerDieMenuScript.RunSceneName, m.World.SceneName);
+            Assert.NotNull(m.World.FindBehaviour<GhostRunner>());
+            // The run started from the replay's random state: the same road.
+            Assert.Equal(ShortRun.Value.Random, Replay.Of(m.World).Recorder!.File.Random);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
