@@ -115,16 +115,18 @@ public static class ShowcaseScene
     /// <summary>The cowboy stands in his run pose, moved under the holder.</summary>
     static void Figure(SceneObject cowboy, SceneObject holder) => cowboy.Placement.SetParent(holder.Placement, keepWorld: false);
 
-    /// <summary>Every behaviour of a run off, every volume and body off; the scenery's own behaviours play. Clip players are the viewer's animations.</summary>
+    /// <summary>A run's behaviours, volumes and bodies come off before they run; the scenery's own behaviours play
+    /// (a candy keeps its volume). Clip players are the viewer's animations.</summary>
     static void QuietModel(SceneObject holder, List<ClipPlayer> bows)
     {
+        holder.World.TakeOff(holder, c =>
+            c is Behaviour b ? Array.IndexOf(Playing, b.GetType()) < 0 :
+            c is Volume ? c.Object.GetComponent<Candy>() == null :
+            c is Body or CharacterMover);
         foreach (var o in Subtree(holder))
             foreach (var c in o.Components)
             {
-                if (c is Behaviour b && Array.IndexOf(Playing, b.GetType()) < 0) b.Enabled = false;
-                else if (c is Volume v && o.GetComponent<Candy>() == null) v.Enabled = false;
-                else if (c is Body body) body.Enabled = false;
-                else if (c is ClipPlayer clips) bows.Add(clips);
+                if (c is ClipPlayer clips) bows.Add(clips);
                 else if (c is AnimationController a) a.SetFloat("RunSpeed", 0.6f);
             }
     }
