@@ -10,6 +10,8 @@ namespace Tarnwick.Game;
 public sealed class KeyLabel : Behaviour
 {
     public Func<string>? Text;
+    /// <summary>Anything else the text depends on, as a number that changes with it (which offers show), or null.</summary>
+    public Func<int>? AlsoFollows;
     int shownVersion = -1;
 
     protected override void Created() => Refresh();
@@ -18,7 +20,7 @@ public sealed class KeyLabel : Behaviour
 
     void Refresh()
     {
-        int version = CowboyControls.NamesVersion(World);
+        int version = CowboyControls.NamesVersion(World) * 31 + (AlsoFollows?.Invoke() ?? 0);
         if (version == shownVersion || Text == null) return;
         shownVersion = version;
         if (Object.GetComponent<Button>() is { } button) button.Label = Text();
