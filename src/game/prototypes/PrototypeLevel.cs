@@ -45,6 +45,36 @@ public sealed class BackToMainMenu : Behaviour
 {
     protected override void EveryFrame()
     {
-        if (Input.KeyDown(Key.Escape) || Input.KeyDown(Key.PadBack)) World.LoadScene(MainMenuScene.Name);
+        if (!Input.KeyDown(Key.Escape) && !Input.KeyDown(Key.PadBack)) return;
+        Time.TimeScale = 1f; // a side scene may have stopped time at its end
+        World.LoadScene(MainMenuScene.Name);
+    }
+}
+
+/// <summary>
+/// The end of a side scene's run: when the run's death flag goes up, time stops and the panel shows; its button plays
+/// the scene again. The flag and the clock start clear with the scene.
+/// </summary>
+public sealed class RunOverPanel : Behaviour
+{
+    public SceneObject? Panel;
+
+    protected override void BeforeFirstFrame()
+    {
+        GameControllerCowBoy.CowBoyDeathFlag = false;
+        Time.TimeScale = 1f;
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!GameControllerCowBoy.CowBoyDeathFlag || Panel == null || Panel.ActiveSelf) return;
+        Panel.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void RunAgain()
+    {
+        Time.TimeScale = 1f;
+        World.LoadScene(World.SceneBuildIndex);
     }
 }

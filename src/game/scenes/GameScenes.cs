@@ -13,5 +13,6 @@ public static class GameScenes
         c.Add(ReplayTheatreScene.Name, ReplayTheatreScene.BuildIndex, ReplayTheatreScene.Build);
         c.Add(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
         PrototypeScenes.Register(c);
+        SideScenes.Register(c);
     }
 }
