@@ -386,8 +386,11 @@ public sealed class BotHazards
             // What is still far enough to cross the road before it can be dodged later: it only leans the choice.
             if (t.Z0 > speed * DodgeLaterSeconds) urgency *= FarShare;
             float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => BerthWeight, Kind.Jump => 25f, _ => 5f };
-            // Inside the core counts fully; inside the kept room by how far in.
-            score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
+            // Inside the core counts fully; inside the kept room by how far in. A gunman's berth counts by how near his
+            // line the cowboy passes: where the road leaves no room for all of it, as much of it as there is.
+            float share = t.Kind == Kind.Berth ? MathF.Min(1f, depth / (GunmanBerth + CowboyRadius + Clearance))
+                : depth >= Clearance ? 1f : 0.2f * depth / Clearance;
+            score += weight * urgency * share;
         }
         // A pull toward the firing line, taken only where nothing else is at stake.
         return score == 0 && aligned ? -8f : score;
