@@ -98,6 +98,7 @@ public sealed partial class DesktopHost
 
     int shownFps = -1;
     string fpsText = "";
+    readonly object fpsOwner = new();
 
     /// <summary>The frame rate in the bottom right corner, sized to the window; the text is made only when it changes.</summary>
     void DrawFps(int width, int height)
@@ -105,10 +106,13 @@ public sealed partial class DesktopHost
         if (settings == null || !settings.On(Setting.ShowFps)) return;
         int fps = Raylib.GetFPS();
         if (fps != shownFps) { shownFps = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps"; }
-        int size = Math.Max(18, height / 28);
-        int w = Raylib.MeasureText(fpsText, size);
-        Raylib.DrawRectangle(width - w - size, height - size * 2, w + size / 2 + size / 4, size + size / 2, new Color(0, 0, 0, 150));
-        Raylib.DrawText(fpsText, width - w - size * 3 / 4, height - size * 2 + size / 4, size, Color.White);
+        // In the game's own face, on a dark plate tucked into the corner.
+        int size = Math.Max(16, height / 34);
+        var layout = Text.Layout(fpsOwner, fpsText, -1, size, 0);
+        float w = layout.Width + size, h = size * 1.4f;
+        var plate = new Rectangle(width - w, height - h, w, h);
+        Raylib.DrawRectangleRec(plate, new Color(0, 0, 0, 150));
+        Text.Draw(layout, plate, TextAlign.Center, Color.White, default, 0);
     }
 
     static string? ReadSmallFile(string path)

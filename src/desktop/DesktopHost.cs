@@ -149,8 +149,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
     /// <summary>The replay the game's world is showing in its theatre, if any (<see cref="Game.ReplayTheatre"/>).</summary>
     Game.ReplayViewer? Theatre => Game.ReplayTheatre.Of(world).Viewer;
 
+    /// <summary>Bytes allocated on this thread while drawing (posing, shapes, widgets, the swap), over every frame so far.</summary>
+    public long DrawBytes { get; private set; }
+
     bool Draw(float dt, string? capturePath)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var replay = Theatre?.World;
         var shown = replay ?? world;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -174,6 +178,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         Raylib.EndDrawing();
         // Scripts and the window tests wait for this line: from here the game answers input.
         if (FramesDrawn++ == 0) log.Info($"{FirstFrameLine} {opened.Elapsed.TotalMilliseconds:0} ms after the window opened");
+        DrawBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         return saved;
     }
 

@@ -172,6 +172,30 @@ public class NewcomerTests
         Assert.False(run.Controller.TutorialNorthFlag!.ActiveSelf);
         Assert.Equal((int)TutorialActions.All, run.Prefs.GetInt(ProfileKeys.TutorialActionsUsed));
     }
+
+    /// <summary>A player who takes up the pad reads its buttons on the hint bar, the fire hint and the offers; a key
+    /// brings the keyboard's names back.</summary>
+    [Fact]
+    public void TheHintsAndOffersNameThePadsButtonsWhileThePlayerUsesAPad()
+    {
+        var run = new RunStage(p => p.SetInt(ProfileKeys.GameLifeTimeShields, 2));
+        run.Frames(2);
+        var shield = run.Host.Find("GameBegginingShieldButton").Require<Button>();
+        var fire = run.Controller.TutorialTapIcon!.RequireChild("TutorialTapText");
+        Assert.Equal("SHIELD  [2]", shield.Label);
+        run.Host.Tap(Key.PadRightBumper); // a turn on the pad, on the straight: not yet a turn used
+        run.Frames(2);
+        Assert.Equal("Pad A jump   Pad B slide   LB/RB turn   Stick steer   Pad X fire   Start pause", HintOf(run).Text);
+        Assert.Equal("SHIELD  [LT]", shield.Label);
+        run.Host.RunUntil(() => run.Controller.TutorialTapIcon!.ActiveSelf, maxSeconds: 4);
+        run.Frames(1);
+        Assert.Equal("Press Pad X to fire", fire.Require<TextWidget>().Text);
+        run.Host.Tap(Key.W);
+        run.Frames(2);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Space fire   Esc pause", HintOf(run).Text);
+        Assert.Equal("SHIELD  [2]", shield.Label);
+        Assert.Equal("Press Space to fire", fire.Require<TextWidget>().Text);
+    }
 }
 
 static class RunStageInput

@@ -39,7 +39,7 @@ public class ReplaysScreenTests
             string first = m.Host.Find("ReplayRow0").Require<Button>().Label;
             Assert.Contains("score " + ShortRun.Value.Score, first);
             Assert.Contains(ReplayViewer.Clock(ShortRun.Value.Ticks), first);
-            Assert.Contains("broken · cannot be played", m.Host.Find("ReplayRow2").Require<Button>().Label);
+            Assert.Contains("broken · cannot be played: damaged", m.Host.Find("ReplayRow2").Require<Button>().Label);
 
             m.Click("ReplayWatchButton");
             m.Host.RunFrames(2);
@@ -69,7 +69,13 @@ public class ReplaysScreenTests
             // The player's profile is the menu's, untouched by the replay's own.
             Assert.Equal(1, m.World.Prefs.GetInt(ProfileKeys.FirstTimeInGame));
 
-            m.Host.Tap(Key.Escape);
+            // The pad: right along the board to ×0.5, A picks it; B goes back.
+            m.Host.Tap(Key.PadRight);
+            m.Host.RunFrames(2);
+            m.Host.Tap(Key.PadA);
+            m.Host.RunFrames(2);
+            Assert.Equal(0.5f, viewer.Speed);
+            m.Host.Tap(Key.PadB);
             m.Host.RunFrames(2);
             Assert.Equal(MainMenuScene.Name, m.World.SceneName);
             Assert.True(m.World.Find(ReplaysPanel.Entry.PanelName) is { ActiveInHierarchy: true });

@@ -18,23 +18,38 @@ public class SceneryTests
         return host;
     }
 
+    /// <summary>Tags of what kills the cowboy where it stands: obstacles, bandits' bodies and blades.</summary>
+    static readonly string[] HazardTags = ["obstacle", "CowBoy_Bandit_Body", "Bandit_Sword"];
+    /// <summary>Metres around a hazard's volume kept clear, as round a road.</summary>
+    const float HazardLane = 0.3f;
+
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
     [InlineData(29)]
-    public void No_roadside_thing_stands_on_any_standing_road_over_a_hundred_pieces(int seed)
+    public void No_roadside_thing_stands_on_any_standing_road_or_in_a_hazards_lane_over_a_hundred_pieces(int seed)
     {
-        var host = RunOn(seed, obstacles: false);
+        var host = RunOn(seed);
+        // Gems for every revival: the road goes on past the autopilot's deaths.
+        host.World.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
         var log = TrackLog.Of(host.World);
-        var runner = host.Find("Cowboy").Require<PlayerMover2>();
-        int checks = 0, shapesChecked = 0;
+        int checks = 0, shapesChecked = 0, hazardsSeen = 0;
         var seen = new HashSet<SceneObject>();
-        for (int frame = 0; log.Laid < 110 && frame < 60 * 60 * 12; frame++)
+        var hazards = new List<(RoadGeometry.Rect lane, SceneObject what)>();
+        for (int frame = 0; log.Laid < 110 && frame < 60 * 60 * 15; frame++)
         {
             host.RunFrame();
-            if (runner.playerDieFlag) break; // the road stops; what was laid is checked
             if (frame % 20 != 0) continue;
             checks++;
+            hazards.Clear();
+            foreach (var o in host.World.Objects)
+            {
+                if (!o.ActiveInHierarchy || Array.IndexOf(HazardTags, o.Tag) < 0) continue;
+                foreach (var c in o.Components)
+                    if (c is Volume { Enabled: true } v && RoadUnder(log, v.WorldCenter) is { } road)
+                        hazards.Add((Clip(Grown(VolumeFloor(v), HazardLane), Grown(road, RoadMargin)), o));
+            }
+            hazardsSeen += hazards.Count;
             foreach (var o in host.World.Objects)
             {
                 if (!o.ActiveInHierarchy || !IsRoadside(o)) continue;
@@ -51,11 +66,48 @@ public class SceneryTests
                             Assert.False(road.Overlaps(box, by: 0),
                                 $"Seed {seed}, frame {frame}: '{o.Name}' under '{o.Parent?.Name}' ({box}) of the piece at {Root(o).Placement.Position} turned {Root(o).Placement.Yaw:0} stands on the road of a piece at {piece.Position} turned {piece.Piece.Placement.Yaw:0} ({ground}).");
                         }
+                    // The ledge's own rock is ground at the road's height beside the fence; what stands on it is checked.
+                    if (o.Name == "RoadsideLedge") continue;
+                    foreach (var (lane, what) in hazards)
+                        Assert.False(lane.Overlaps(box, by: 0), $"Seed {seed}, frame {frame}: '{o.Name}' under '{o.Parent?.Name}' ({box}) stands in the lane of '{what.Parent?.Parent?.Name}/{what.Parent?.Name}/{what.Name}' tag {what.Tag} ({lane}, at {what.Placement.Position}, its piece's road at {Root(o).Placement.Position};).");
                 }
             }
         }
-        Assert.True(log.Laid >= 60, $"Seed {seed}: only {log.Laid} pieces laid.");
-        Assert.True(shapesChecked > 1000 && seen.Count > 200, $"Seed {seed}: only {shapesChecked} shapes on {seen.Count} objects checked in {checks} looks.");
+        Assert.True(log.Laid >= 100, $"Seed {seed}: only {log.Laid} pieces laid.");
+        Assert.True(shapesChecked > 1000 && seen.Count > 200 && hazardsSeen > 500,
+            $"Seed {seed}: only {shapesChecked} shapes on {seen.Count} objects and {hazardsSeen} hazards checked in {checks} looks.");
+    }
+
+    /// <summary>The standing road a point is over, if any: a hazard knocked aside by a head start, or left behind by
+    /// a piece that has gone, stands in nobody's lane.</summary>
+    static RoadGeometry.Rect? RoadUnder(TrackLog log, Vector3 at)
+    {
+        foreach (var piece in log.Standing)
+            foreach (var ground in piece.Ground)
+                if (ground.Contains(at.X, at.Z)) return ground;
+        return null;
+    }
+
+    /// <summary>A hazard's lane is the strip of its road it takes up: a gate on a side lane reaches past the fence,
+    /// and that overhang is nobody's lane.</summary>
+    static RoadGeometry.Rect Clip(RoadGeometry.Rect a, RoadGeometry.Rect b) =>
+        new(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinZ, b.MinZ), MathF.Min(a.MaxX, b.MaxX), MathF.Min(a.MaxZ, b.MaxZ));
+
+    static RoadGeometry.Rect Grown(RoadGeometry.Rect r, float by) => new(r.MinX - by, r.MinZ - by, r.MaxX + by, r.MaxZ + by);
+
+    /// <summary>Where a volume reaches on the ground (x and z).</summary>
+    static RoadGeometry.Rect VolumeFloor(Volume v)
+    {
+        var m = Shape.PlacementMatrix(v.Placement);
+        var size = v switch
+        {
+            BoxVolume b => b.Size,
+            SphereVolume s => new Vector3(2 * s.Radius),
+            CapsuleVolume c => new Vector3(2 * c.Radius, c.Height, 2 * c.Radius),
+            _ => Vector3.One,
+        };
+        var box = FloorBox(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(v.Center) * m);
+        return box;
     }
 
     static SceneObject Root(SceneObject o) { while (o.Parent != null) o = o.Parent; return o; }

@@ -146,6 +146,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void AnOlderFileKeepsItsKeysOverTheDefaultsOfActionsAddedSince()
+    {
+        // Written before the score boost had an action of its own: 3 was the player's, for jumping.
+        File.WriteAllText(FilePath, """{ "controls": { "keys": { "jump": ["Digit3", "PadA"], "fire": ["Space", "PadX"] } } }""");
+        var (s, log) = Load();
+        Assert.Empty(Warnings(log));
+        Assert.Equal(Key.Digit3, s.Bindings.Get(RunAction.Jump, 0));
+        Assert.Equal(Key.None, s.Bindings.Get(RunAction.ScoreBoosterOffer, 0));
+        Assert.Equal(Key.PadBack, s.Bindings.Get(RunAction.ScoreBoosterOffer, 2)); // its other defaults stay
+        Assert.True(s.Bindings.IsDefault(RunAction.TonicOffer));
+    }
+
+    [Fact]
     public void KeysArePhysicalPositions_NamesFollowAnAzertyLayoutGivenAsData()
     {
         // An AZERTY keyboard, as data: the label each US-named position carries.

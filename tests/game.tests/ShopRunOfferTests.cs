@@ -92,6 +92,25 @@ public class ShopRunOfferTests
     }
 
     [Fact]
+    public void OnAPadTheShopsOffersNameTheButtonsThatTakeThemWhereTheyStand()
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.HeadStart, 1); p.SetInt(ProfileKeys.TotalShields, 1); p.SetInt(ProfileKeys.TotalRedbulls, 1); });
+        run.Seconds(1);
+        var buttons = Offers(run).Buttons;
+        string[] Labels() => buttons.Select(b => b!.Label).ToArray();
+        Assert.Equal(["HEAD START  x1  [4]", "SHIELD  x1  [5]", "TONIC  x1  [6]"], Labels());
+        run.Host.Tap(Key.PadB); // a slide: the player has the pad in hand
+        run.Frames(2);
+        Assert.Equal(["HEAD START  x1  [D-pad up]", "SHIELD  x1", "TONIC  x1  [D-pad down]"], Labels());
+        run.Host.Tap(Key.PadDown);
+        run.Frames(3);
+        Assert.Equal("SHIELD  x1  [D-pad down]", buttons[ShopRunOffers.Shield]!.Label);
+        run.Host.Tap(Key.S);
+        run.Frames(2);
+        Assert.Equal("SHIELD  x1  [5]", buttons[ShopRunOffers.Shield]!.Label);
+    }
+
+    [Fact]
     public void TheOffersKeysRestWhileThePauseIsUp()
     {
         var run = new RunStage(p => p.SetInt(ProfileKeys.TotalRedbulls, 1));

@@ -379,4 +379,31 @@ public class LifetimeTests
         w.FindAllWithTag("Coin", all);
         Assert.Equal([a], all);
     }
+
+    [Fact]
+    public void Components_taken_off_a_copy_in_its_build_never_run_nor_touch_and_its_looks_stay()
+    {
+        var journal = new Journal();
+        var template = new Template("Prop", root =>
+        {
+            root.AddProbe(journal);
+            root.Add(new SphereVolume { Radius = 1, IsTrigger = true });
+            root.Add(new Shape(ShapeKind.Box, Rgba.White, Vector3.One));
+            root.World.CreateObject("Part", root.Placement).AddProbe(journal);
+        });
+        var host = Hosts.With(w =>
+        {
+            var prop = w.Create(template);
+            w.TakeOff(prop, c => c is not Shape);
+        });
+        var toucher = host.World.CreateObject("toucher");
+        toucher.AddProbe(journal);
+        toucher.Add(new SphereVolume { Radius = 1, IsTrigger = true });
+        host.RunFrames(5);
+        var left = host.Find("Prop(Clone)");
+        Assert.Equal([typeof(Shape)], left.Components.Select(c => c.GetType()));
+        Assert.Equal(0, journal.Count("Prop(Clone).Created") + journal.Count("Part.Created") + journal.Count("Prop(Clone).EveryFrame"));
+        Assert.Equal(0, journal.Count("toucher.VolumeEntered"));
+        Assert.Throws<InvalidOperationException>(() => host.World.TakeOff(toucher, c => c is Behaviour));
+    }
 }

@@ -8,7 +8,7 @@ namespace Tarnwick.Desktop.Render;
 /// more under a sky that covers them all anyway. Where the system's OpenGL library cannot be reached, the whole
 /// clear is used instead.
 /// </summary>
-static class DepthClear
+public static class DepthClear
 {
     const uint DepthBufferBit = 0x100;
     static bool unavailable;

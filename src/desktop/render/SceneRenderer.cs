@@ -18,12 +18,16 @@ public sealed class SceneRenderer : IDisposable
     public const float FineDetailPixels = 32f, MiddleDetailPixels = 12f;
 
     const int CullFront = 0, CullBack = 1;
+    /// <summary>Metres of bounding radius past which a flat opaque shape (the desert floor) is drawn after the other
+    /// opaque shapes: it lies behind most of them, and the pixels they cover then fail the depth test instead of
+    /// being filled twice (a software renderer pays for every pixel filled).</summary>
+    public const float BackdropRadius = 300f;
     enum Pass { Opaque, Mirrored, SeeThrough, Count }
 
     readonly ShapeShader shader = new();
     readonly UnitMesh[,] meshes = new UnitMesh[(int)MeshKind.Count, ShapeMeshes.DetailLevels];
     readonly InstanceBatch?[,,] instances = new InstanceBatch?[(int)MeshKind.Count, ShapeMeshes.DetailLevels, (int)Pass.Count];
-    readonly WorldStream opaque, seeThrough;
+    readonly WorldStream opaque, seeThrough, backdrop;
     readonly Lighting defaultLighting = new();
     Vector3 eye, viewForward;
     float drawDistance = float.PositiveInfinity;
@@ -70,6 +74,7 @@ public sealed class SceneRenderer : IDisposable
             }
         opaque = new WorldStream(largest);
         seeThrough = new WorldStream(largest);
+        backdrop = new WorldStream(largest);
     }
 
     /// <summary>Poses every shown rig from its animation state; runs before anything reads placements to draw.</summary>
@@ -203,6 +208,7 @@ public sealed class SceneRenderer : IDisposable
     {
         opaque.Clear();
         seeThrough.Clear();
+        backdrop.Clear();
         foreach (var batch in instances) batch?.Clear();
         int drawn = 0, culled = 0;
         var objects = world.Objects;
@@ -231,6 +237,11 @@ public sealed class SceneRenderer : IDisposable
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
                 var color = Recolour == null ? s.Color : Recolour(o, s.Color);
                 var look = new Look(Pack(color), s.Emissive, color.A < 0.999f);
+                if (radius > BackdropRadius && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
+                {
+                    backdrop.Add(meshes[(int)(s.Kind == ShapeKind.Plane ? MeshKind.Plane : MeshKind.Box), 0], m, look.Color, (uint)Byte(look.Emissive), eye);
+                    continue;
+                }
                 switch (s.Kind)
                 {
                     case ShapeKind.Capsule: AddCapsule(m, ax, ay, az, lx, ly, lz, detail, look); break;
@@ -335,6 +346,10 @@ public sealed class SceneRenderer : IDisposable
         DrawInstances(Pass.Opaque);
         Rlgl.SetCullFace(CullBack); // a mirrored model matrix mirrors once more
         DrawInstances(Pass.Mirrored);
+        Rlgl.SetCullFace(CullFront);
+        shader.Use(forInstances: false, viewProjection, light, eye);
+        backdrop.Draw();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         DrawSky(light, width, height, horizon, behindShapes: true);
@@ -351,7 +366,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
 
-        int vertices = opaque.Vertices + seeThrough.Vertices;
+        int vertices = opaque.Vertices + seeThrough.Vertices + backdrop.Vertices;
         foreach (var batch in instances) vertices += batch?.Vertices ?? 0;
         LastVertices = vertices;
     }
@@ -371,6 +386,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var mesh in meshes) mesh.Dispose();
         opaque.Dispose();
         seeThrough.Dispose();
+        backdrop.Dispose();
         shader.Dispose();
     }
 }

@@ -25,8 +25,10 @@ sealed unsafe class WorldStream : IDisposable
     readonly uint vao;
     uint vbo, ebo;
     int vboBytes, eboBytes;
-    Vertex[] vertices = new Vertex[4096];
-    ushort[] indices = new ushort[8192];
+    // Sized for a busy run's view (about 11,000 vertices), so a run never grows them mid-play; they still grow if needed.
+    Vertex[] vertices = new Vertex[InitialVertices];
+    ushort[] indices = new ushort[InitialVertices * 2];
+    const int InitialVertices = 32_768;
     int vertexCount, indexCount, pieceVertex, pieceIndex;
     readonly List<(int FirstVertex, int FirstIndex, int IndexCount)> pieces = new();
     readonly Vector3[] placed;

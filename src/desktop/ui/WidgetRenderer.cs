@@ -35,6 +35,10 @@ public sealed class WidgetRenderer
     Rectangle clip;
     bool clipping;
 
+    /// <summary>Reference pixels kept clear each side of a button's label, in all.</summary>
+    const float LabelMargin = 12;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, object> fittedLabels = new();
+
     public WidgetRenderer(TextRenderer text, Pictures pictures) { this.text = text; this.pictures = pictures; }
 
     /// <summary>Unloads the textures made for service pictures (before the window closes).</summary>
@@ -239,7 +243,11 @@ public sealed class WidgetRenderer
         }
         if (hasLabel)
         {
-            var layout = text.Layout(b, b.Label, -1, FontPixels(b, b.FontSize), 0);
+            float pixels = FontPixels(b, b.FontSize), room = r.Width - Px(LabelMargin);
+            var layout = text.Layout(b, b.Label, -1, pixels, 0);
+            // A label wider than its button (a long key name, a large scale) is drawn smaller to fit, laid out once
+            // under a second owner so that neither size is rebuilt every frame.
+            if (layout.Width > room && room > 0) layout = text.Layout(fittedLabels.GetValue(b, _ => new object()), b.Label, -1, pixels * room / layout.Width, 0);
             text.Draw(layout, r, TextAlign.Center, Colors.ToRaylib(labelColor), new Color(0, 0, 0, 90), MathF.Max(1, MathF.Round(Px(ShadowOffset) * 0.75f)));
         }
     }

@@ -3,7 +3,11 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>One replay on disk, as a list shows it.</summary>
-public sealed record ReplayEntry(string Path, string Title, ReplayFile? File, string? Problem);
+public sealed record ReplayEntry(string Path, string Title, ReplayFile? File, string? Problem, bool OtherVersion = false)
+{
+    /// <summary>Why it cannot be played, in a few words for a list; null when it can.</summary>
+    public string? Short => File != null ? null : OtherVersion ? "recorded by another version" : "damaged";
+}
 
 /// <summary>
 /// The replays in the profile folder's replays/: the last run and the best run, each kept as a run ends. A file that
@@ -84,7 +88,7 @@ public static class ReplayLibrary
                 "last" => "Last run", "best" => "Best run", var n when n.StartsWith("daily-", StringComparison.Ordinal) => "Daily best " + n[6..], var n => n,
             };
             try { list.Add(new(path, title, ReplayFile.Load(path), null)); }
-            catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException) { list.Add(new(path, title, null, e.Message)); }
+            catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException) { list.Add(new(path, title, null, e.Message, e is ReplayFileException { Fault: ReplayFault.OtherVersion })); }
         }
         list.Sort((a, b) => (b.File?.RecordedUtc ?? DateTime.MinValue).CompareTo(a.File?.RecordedUtc ?? DateTime.MinValue));
         return list;

@@ -9,7 +9,8 @@ public enum TutorialActions { None = 0, Jump = 1, Slide = 2, Turn = 4, Steer = 8
 /// <summary>
 /// The hint bar of a newcomer's first runs, on "TutorialNorthFlag": it names the keys of the actions not yet used,
 /// drops each one the player has used, and is not shown once every action has been used or from the fourth run
-/// on. The keys are read from the run's binding table, so a rebound key is what the bar names.
+/// on. The keys are read from the run's binding table, so a rebound key is what the bar names, and a player on a
+/// pad reads its buttons.
 /// </summary>
 public sealed class TutorialHints : Behaviour
 {
@@ -46,7 +47,7 @@ public sealed class TutorialHints : Behaviour
         var now = used | (runner?.ActionsUsed ?? TutorialActions.None);
         if (MathF.Abs(Input.Acceleration.X) >= SteerReading) now |= TutorialActions.Steer;
         // Keys rebound from the pause panel name themselves at once.
-        int keys = GameSettings.Of(World).Version;
+        int keys = CowboyControls.NamesVersion(World);
         if (now == used && keys == keysShown) return;
         keysShown = keys;
         used = now;
@@ -74,7 +75,8 @@ public sealed class TutorialHints : Behaviour
         if ((used & TutorialActions.Turn) == 0)
             parts.Add(CowboyControls.KeyName(RunAction.TurnLeft) + "/" + CowboyControls.KeyName(RunAction.TurnRight) + " turn");
         if ((used & TutorialActions.Steer) == 0)
-            parts.Add(CowboyControls.KeyName(RunAction.SteerLeft) + "/" + CowboyControls.KeyName(RunAction.SteerRight) + " steer");
+            parts.Add(LastDevice.Pad(World.Current) ? "Stick steer"
+                      : CowboyControls.KeyName(RunAction.SteerLeft) + "/" + CowboyControls.KeyName(RunAction.SteerRight) + " steer");
         if ((used & TutorialActions.Fire) == 0) parts.Add(CowboyControls.KeyName(RunAction.Fire) + " fire");
         parts.Add(CowboyControls.KeyName(RunAction.Pause) + " pause");
         return string.Join("   ", parts);

@@ -11,5 +11,6 @@ public static class GameScenes
         c.Add(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build);
         c.Add(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
         c.Add(ReplayTheatreScene.Name, ReplayTheatreScene.BuildIndex, ReplayTheatreScene.Build);
+        c.Add(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
     }
 }

@@ -71,6 +71,12 @@ public sealed class ControlBindings
         return false;
     }
 
+    public bool HasPadButton(RunAction a)
+    {
+        for (int slot = KeySlots; slot < Slots; slot++) if (Get(a, slot) != Key.None) return true;
+        return false;
+    }
+
     /// <summary>The action a key is bound to, if any.</summary>
     public RunAction? ActionOf(Key key)
     {

@@ -117,7 +117,8 @@ public sealed class SettingsFile
 
     /// <summary>
     /// Every listed action's keys are read first and cleared together, then bound in order, so a swap the player made
-    /// (Space to jump, W to fire) reads back. A list that cannot be bound leaves that action on its default keys.
+    /// (Space to jump, W to fire) reads back. A list that cannot be bound leaves that action on its default keys. An
+    /// action the file leaves out keeps its defaults except those the file binds elsewhere.
     /// </summary>
     static void ReadKeys(JsonElement keys, GameSettings into, Log log)
     {
@@ -136,6 +137,13 @@ public sealed class SettingsFile
         }
         foreach (var (action, _, _) in listed)
             for (int s = 0; s < ControlBindings.Slots; s++) bindings.TryBind(action, s, Key.None);
+        // An action the file does not list (one added since it was written) keeps its defaults, but gives up any of
+        // them the file gives to another action: the player's keys come first.
+        foreach (var (_, _, wanted) in listed)
+            foreach (var k in wanted)
+                if (k != Key.None && bindings.ActionOf(k) is { } owner && !listed.Exists(l => l.action == owner))
+                    for (int s = 0; s < ControlBindings.Slots; s++)
+                        if (bindings.Get(owner, s) == k) bindings.TryBind(owner, s, Key.None);
         foreach (var (action, key, wanted) in listed)
         {
             string? refused = null;

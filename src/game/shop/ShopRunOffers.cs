@@ -45,9 +45,32 @@ public sealed class ShopRunOffers : Behaviour
 
     readonly int[] stocks = new int[Offers.Length];
 
-    /// <summary>An offer button's label: the good, the stock it had as the run began, the key that takes it.</summary>
-    public string LabelOf(int i) =>
-        CowboyControls.OfferLabel(string.Concat(Offers[i].Label, "  x", stocks[i].ToString(System.Globalization.CultureInfo.InvariantCulture)), Offers[i].Action);
+    /// <summary>
+    /// An offer button's label: the good, the stock it had as the run began, the key that takes it. A player on a pad
+    /// with no button for the good reads the button that takes it where it stands (the topmost or the lowest shown),
+    /// or no key at all in between.
+    /// </summary>
+    public string LabelOf(int i)
+    {
+        string text = string.Concat(Offers[i].Label, "  x", stocks[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var action = Offers[i].Action;
+        if (LastDevice.Pad(World) && !CowboyControls.Bindings.HasPadButton(action))
+        {
+            var button = Buttons[i];
+            if (button != null && Shown(first: true) == button) return CowboyControls.OfferLabel(text, RunAction.TopShopOffer);
+            if (button != null && Shown(first: false) == button) return CowboyControls.OfferLabel(text, RunAction.LowestShopOffer);
+            return text;
+        }
+        return CowboyControls.OfferLabel(text, action);
+    }
+
+    /// <summary>Which offers are shown, one bit each (their labels follow it on a pad).</summary>
+    public int ShownMask()
+    {
+        int mask = 0;
+        for (int i = 0; i < Offers.Length; i++) if (Holders[i] is { ActiveInHierarchy: true }) mask |= 1 << i;
+        return mask;
+    }
 
     protected override void Created()
     {

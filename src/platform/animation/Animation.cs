@@ -220,7 +220,9 @@ public sealed class ClipPlayer : Component
     readonly Dictionary<int, Queue<string>> queued = new();
     readonly Dictionary<int, double> startedAt = new();
 
-    public ClipPlayer AddClip(string name, float length, int layer = 0) { clips[name] = (length, layer); return this; }
+    string? firstClip;
+
+    public ClipPlayer AddClip(string name, float length, int layer = 0) { clips[name] = (length, layer); firstClip ??= name; return this; }
     public void SetLayer(string clip, int layer) { if (clips.TryGetValue(clip, out var c)) clips[clip] = (c.length, layer); }
 
     public bool Play(string clip)
@@ -230,6 +232,16 @@ public sealed class ClipPlayer : Component
         startedAt[c.layer] = World.Time.now;
         if (queued.TryGetValue(c.layer, out var q)) q.Clear();
         return true;
+    }
+
+    /// <summary>Plays the first clip added (the player's own clip).</summary>
+    public bool Play() => firstClip != null && Play(firstClip);
+
+    /// <summary>Stops every layer and forgets what was queued.</summary>
+    public void Stop()
+    {
+        playing.Clear();
+        foreach (var q in queued.Values) q.Clear();
     }
 
     public void PlayQueued(string clip)

@@ -20,6 +20,9 @@ public sealed class Template
     /// </summary>
     public bool Recycled { get; init; }
 
+    /// <summary>The rotation the template is stored with: content that places a copy "as the template stands" reads it.</summary>
+    public System.Numerics.Quaternion Rotation { get; init; } = System.Numerics.Quaternion.Identity;
+
     public override string ToString() => Name;
 }
 

@@ -131,6 +131,30 @@ public sealed partial class World
 
     public SceneObject Create(Template template) => Create(template, Vector3.Zero, Quaternion.Identity);
 
+    /// <summary>
+    /// Takes the components <paramref name="which"/> picks off an object tree made in the current build, before any
+    /// of them has run: a viewer shows a template's looks without its behaviours, volumes and bodies. A behaviour
+    /// that has already run cannot be taken off.
+    /// </summary>
+    public void TakeOff(SceneObject root, Predicate<Component> which)
+    {
+        var comps = root.components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (!which(c)) continue;
+            if (c is Behaviour b && (b.createdRun || b.firstFrameRun))
+                throw new InvalidOperationException($"{root.Name}.{b.GetType().Name} has run already: only what a build just made can be taken off.");
+            c.OnLiveChanged(false);
+            if (c is AnimationController a) animators.Remove(a);
+            comps.RemoveAt(i);
+            c.owner = null;
+            hookListsDirty = true;
+        }
+        var kids = root.Placement.children;
+        for (int i = 0; i < kids.Count; i++) TakeOff(kids[i].Object, which);
+    }
+
     int buildDepth;
     internal bool Building => buildDepth > 0;
 

@@ -68,7 +68,7 @@ public static class ReplayRow
     public static string Describe(ReplayFile f) => string.Create(CultureInfo.InvariantCulture,
         $"{f.RecordedUtc:yyyy-MM-dd HH:mm} UTC · score {f.Score} · {ReplayViewer.Clock(f.Ticks)}");
 
-    public static string Label(ReplayEntry e) => e.File is { } f ? $"{e.Title} · {Describe(f)}" : $"{e.Title} · cannot be played";
+    public static string Label(ReplayEntry e) => e.File is { } f ? $"{e.Title} · {Describe(f)}" : $"{e.Title} · cannot be played: {e.Short}";
 }
 
 /// <summary>The replays panel's list, the replay chosen, and what is done with it.</summary>

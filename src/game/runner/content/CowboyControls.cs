@@ -20,14 +20,24 @@ public sealed class CowboyControls : Behaviour
     /// <summary>The current world's bindings.</summary>
     public static ControlBindings Bindings => GameSettings.Of(World.Current).Bindings;
 
-    /// <summary>The key an on-screen text names for an action: its first keyboard key, in the player's layout.</summary>
+    /// <summary>
+    /// The key an on-screen text names for an action: its first keyboard key, in the player's layout, or its first
+    /// pad button while the player plays with a pad (<see cref="LastDevice"/>; a keyboard key if it has none).
+    /// </summary>
     public static string KeyName(RunAction action)
     {
         var keys = Bindings;
+        if (LastDevice.Pad(World.Current))
+            for (int slot = ControlBindings.KeySlots; slot < ControlBindings.Slots; slot++)
+                if (keys.Get(action, slot) is var b && b != Key.None) return KeyName(b);
         for (int slot = 0; slot < ControlBindings.KeySlots; slot++)
             if (keys.Get(action, slot) is var k && k != Key.None) return KeyName(k);
         return "unbound";
     }
+
+    /// <summary>Changes whenever the names <see cref="KeyName(RunAction)"/> gives may change: a binding, the layout,
+    /// or the player going from the keyboard to a pad or back.</summary>
+    public static int NamesVersion(World w) => GameSettings.Of(w).Version * 2 + (LastDevice.Pad(w) ? 1 : 0);
 
     public static string KeyName(Key key) => KeyNames.Name(key, GameSettings.Of(World.Current).Layout);
 

@@ -40,7 +40,7 @@ public static class ShopRunContent
                 _ => offers.TakeTonic,
             };
             int n = i;
-            button.Object.Add(new KeyLabel { Text = () => offers.LabelOf(n) });
+            button.Object.Add(new KeyLabel { Text = () => offers.LabelOf(n), AlsoFollows = offers.ShownMask });
             offers.Holders[i] = holder.Hidden();
             offers.Buttons[i] = button;
         }

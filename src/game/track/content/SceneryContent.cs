@@ -36,15 +36,19 @@ public static class SceneryContent
         var variants = new List<SceneObject>();
         var starts = new List<int>();
         var radii = new List<float>();
+        var fitting = new List<RoadsideKind>();
         void Slot(float x, float z, float radius, SlotKind size = SlotKind.Floor, SceneObject? on = null)
         {
             var slot = s.World.CreateObject("RoadsideSlot", (on ?? s).Placement);
             slot.Placement.LocalPosition = new Vector3(x, 0, z);
             slots.Add(slot);
             starts.Add(variants.Count);
-            foreach (var kind in RoadsideKinds)
+            // A few of the kinds that fit, a different few from slot to slot: the pieces vary, and each stays small.
+            fitting.Clear();
+            foreach (var kind in RoadsideKinds) if (kind.Radius <= radius && kind.Size == size) fitting.Add(kind);
+            for (int n = 0; n < Math.Min(KindsPerSlot, fitting.Count); n++)
             {
-                if (kind.Radius > radius || kind.Size != size) continue;
+                var kind = fitting[(slots.Count * 2 + n) % fitting.Count];
                 var v = s.World.CreateObject(kind.Name, slot.Placement);
                 // Facing the road: local +z of a variant points at the mesa.
                 v.Placement.LocalRotation = Angles.Yaw(x < 0 ? 90 : -90);
@@ -99,7 +103,7 @@ public static class SceneryContent
     public const float NearSlotX = 12f, NearSlotRadius = 4.5f, FarSlotX = 21f, FarSlotRadius = 5.5f;
     /// <summary>The ledges outside the fences: from and to, metres out from the centre line, and their lengths along
     /// the road (clear of both junctions and, on a dual piece's right, of the arm).</summary>
-    public const float LedgeInner = 5.4f, LedgeOuter = 8.8f, LedgeSlotX = 7.2f, LedgeSlotRadius = 1.3f, LedgeSlotStep = 6f;
+    public const float LedgeInner = 5.4f, LedgeOuter = 8.8f, LedgeSlotX = 7.2f, LedgeSlotRadius = 1.3f, LedgeSlotStep = 7.5f;
     static readonly (float, float)[] Ledges = [(1f, 39f)], ArmSideLedges = [(1f, 9f), (21f, 39f)];
     public enum SlotKind { Ledge, Floor }
     /// <summary>The slot by a dual piece's start, between the previous junction and the right arm.</summary>
@@ -119,12 +123,19 @@ public static class SceneryContent
         new("Tumbleweed", Tumbleweed.Reach + 0.8f, 1.2f, BuildTumbleweed),
         new("TownFacade", 5.5f, 0.7f, Facade),
         new("Butte", 5.5f, 0.5f, v => Butte(v, 7, 12, 8)),
+        new("GrowingSaguaro", 2.8f, 2f, GrowingScenery.GrowingSaguaro),
+        new("DesertTree", 3.2f, 1.5f, GrowingScenery.DesertTree),
+        new("Windmill", 3.8f, 0.8f, GrowingScenery.Windmill),
+        new("Geyser", 2.6f, 0.5f, GrowingScenery.Geyser),
+        new("LedgeCandyStand", 1.25f, 0.9f, GrowingScenery.CandyStand, SlotKind.Ledge),
         new("LedgeCactus", 1f, 1.2f, v => Saguaro(v, Vector3.Zero, 2.4f, 0.45f), SlotKind.Ledge),
         new("LedgeRock", 1.2f, 1f, v => Boulders(v, Vector3.Zero, 0.6f), SlotKind.Ledge),
         new("LedgePost", 0.6f, 0.8f, SignPost, SlotKind.Ledge),
         new("LedgeBarrel", 0.5f, 0.5f, Barrel, SlotKind.Ledge),
     ];
     public const float EmptyWeight = 1.5f;
+    /// <summary>How many kinds each slot can show: every one is built into every copy of a piece, hidden.</summary>
+    public const int KindsPerSlot = 3;
 
     static readonly Rgba Wood = Rgba.Hex(0x7A5230), WoodDark = Rgba.Hex(0x5E3D22), Weed = Rgba.Hex(0xA98A56), WeedDark = Rgba.Hex(0x8A6E42),
         Plank = Rgba.Hex(0xB08A5A), PlankDark = Rgba.Hex(0x8C6A44), Window = Rgba.Hex(0x3A2A1E), SignPaint = Rgba.Hex(0xE8D4A0),
