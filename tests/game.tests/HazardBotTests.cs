@@ -93,6 +93,22 @@ public class HazardBotTests
         Assert.True(MathF.Abs(a.Steer) >= 2.1f + BotHazards.CowboyRadius, $"steer {a.Steer}");
     }
 
+    /// <summary>
+    /// At full speed a jumper's long jump for a trough starts 9 m before it, with a gate still ahead: he would rise
+    /// into its bar, so it slides under the gate and steers round the trough.
+    /// </summary>
+    [Fact]
+    public void ItNeverJumpsWithAGateAheadWithinTheJump()
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = 26f;
+        f.Cowboy.Mover.jumpAdditionValue = MissionItems.JumperJumpHeight;
+        var trough = f.Stage.Place(HazardTemplates.WaterTrough, new Vector3(0, 0, 9.5f));
+        Assert.True(f.Advise().Jump);
+        f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 4f));
+        Assert.False(f.Advise().Jump);
+    }
+
     [Fact]
     public void ItSlidesUnderAGateOnlyWhenItIsNear()
     {

@@ -69,12 +69,11 @@ public sealed class BotHazards
     /// <summary>Metres between two low ones within which he cannot land and jump again: one jump must clear both.</summary>
     const float RejumpGap = 2.5f;
     /// <summary>
-    /// Metres before a low one within which a gate makes it one to steer round: he slides under the gate and a jump
-    /// starts from the slide, or rises into the gate if it comes too soon.
+    /// Metres before a low one within which a gate makes it one to steer round, at least: he slides under the gate and
+    /// a jump starts from the slide, or rises into the gate if it comes too soon (farther at speed, where the jump
+    /// must start farther ahead).
     /// </summary>
     const float GateBefore = 4f;
-    /// <summary>Seconds of running ahead within which a gate over his line forbids a jump: he would rise into it.</summary>
-    const float UnderGate = 0.1f;
     /// <summary>
     /// The briskest sideways speed (its firmest tilt, metres per second at 60 frames a second) and the shortest lag
     /// (as a share of <see cref="SteerLag"/>) its steering can show.
@@ -343,7 +342,9 @@ public sealed class BotHazards
                 // wagons came from that).
                 if (o.Kind != Kind.Slide) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
-                if (overlapsSide && o.Z0 > t.Z0 - GateBefore && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
+                // Before it: as far as the jump for it must start, and more (he may not rise under the gate).
+                float before = MathF.Max(GateBefore, JumpDistance(t, speed) + 2 * CowboyRadius + (o.Z1 - o.Z0));
+                if (overlapsSide && o.Z0 > t.Z0 - before && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }
         }
     }
@@ -553,13 +554,16 @@ public sealed class BotHazards
         return run.Z1 - run.Z0 + 2 * CowboyRadius <= ClearSpan(run.Top, speed) ? run : first;
     }
 
-    /// <summary>Whether a gate stands over his sweep now or a moment ahead.</summary>
+    /// <summary>
+    /// Whether a gate stands over his sweep anywhere a jump started now would carry him: in the air his head is above
+    /// its bar all the way, so he would rise into it.
+    /// </summary>
     bool GateOverhead(float target, float speed)
     {
         for (int j = 0; j < threats.Count; j++)
         {
             var g = threats[j];
-            if (g.Kind != Kind.Slide || g.Z1 + CowboyRadius < 0 || g.Z0 - CowboyRadius > speed * UnderGate) continue;
+            if (g.Kind != Kind.Slide || g.Z1 + CowboyRadius < 0 || g.Z0 - CowboyRadius > speed * JumpAirTime(speed)) continue;
             float a = At(target, g.Z0, speed), b = At(target, g.Z1 + CowboyRadius, speed);
             if (Depth(g, MathF.Min(MathF.Min(a, b), 0), MathF.Max(MathF.Max(a, b), 0)) > 0) return true;
         }
