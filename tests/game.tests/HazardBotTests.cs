@@ -147,13 +147,30 @@ public class HazardBotTests
         var f = new Fixture();
         var feet = f.Cowboy.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
         var wagon = f.Stage.Place(HazardTemplates.Wagon, new Vector3(2.5f, 0, 4));
-        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(5, 0, 8)));
-        Assert.False(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(-5, 0, 8)));
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(5, 0, 8), 0.5f));
+        Assert.False(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(-5, 0, 8), 0.5f));
         // A gate's bar stands over his head only when he is much taller: he runs into it.
         f.Stage.W.Remove(wagon);
         f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 4));
         f.Stage.Frames(1);
-        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8)));
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8), 0.5f));
+    }
+
+    /// <summary>
+    /// A shot at where he will be halfway through a corner's move meets him there (4 m on, a quarter second in); one
+    /// fired down the road beside his move does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 4f, true)]
+    [InlineData(2.5f, 40f, false)]
+    public void ItTellsWhetherABulletMeetsItOnACornersMove(float aimX, float aimZ, bool meets)
+    {
+        var f = new Fixture();
+        var feet = f.Cowboy.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
+        // A bandit's bullet flies at the cowboy as he stands when it is fired.
+        GameControllerCowBoy.CowboyPosition = new Vector3(aimX, 1f, aimZ);
+        f.Stage.Place(HazardTemplates.BanditBullet, new Vector3(2.5f, 1f, 4f));
+        Assert.Equal(meets, f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8), 0.5f, Vector3.UnitZ, 8f));
     }
 
     [Fact]
