@@ -46,7 +46,10 @@ public sealed class SideSceneTests
         Assert.Equal(4, h.World.Prefs.GetInt(ProfileKeys.Bullets));
         Assert.True(clips.IsPlaying("CowBoy_Fire"));
         h.RunSeconds(0.5f);
-        Assert.NotNull(h.World.Find("CowboyBullet(Clone)"));
+        var bullet = h.World.Find("CowboyBullet(Clone)")!;
+        float ahead = bullet.Placement.Position.Z - cowboy.Placement.Position.Z;
+        h.RunFrames(6);
+        Assert.True(bullet.Placement.Position.Z - cowboy.Placement.Position.Z > ahead + 1, "the shot flies ahead of him");
 
         // A drag up jumps; a double click during the jump fires nothing.
         h.Input.PointerPosition = new Vector2(600, 200);

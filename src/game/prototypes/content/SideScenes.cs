@@ -56,7 +56,8 @@ public static class SideScenes
         cowboy.Add(new AnimationController()).SetFloat("RunSpeed", RunTunables.ChracterSpeed / 20f);
         CowboyModel.BuildParts(cowboy);
         cowboy.Add(new Rig { Poser = new CowboyPoser(_ => ClipState(clips)) });
-        var origin = w.CreateObject("BulletOrigin", cowboy.Placement).At(new Vector3(0.3f, 1.15f, 0.9f));
+        // Turned back over his shoulder: the bullet flies along its own negative z, so it goes ahead of him.
+        var origin = w.CreateObject("BulletOrigin", cowboy.Placement).At(new Vector3(0.3f, 1.15f, 0.9f)).Turned(180);
         cowboy.Add(new PlayerMover
         {
             anim = clips, PlayerColider = box, Bullet = HazardTemplates.CowboyBullet, BulletOrigin = origin,
