@@ -222,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
             if (!BlobShadows && o.Name == BlobShadowObjectName) continue;
             for (int j = 0; j < comps.Count; j++)
             {
-                if (ShadowBlobs && comps[j] is Rig { Enabled: true } rig) AddBlob(rig, o, frustum);
+                if (ShadowBlobs && comps[j] is Rig { Enabled: true, HasOwnShadow: false } rig) AddBlob(rig, o, frustum);
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
                 var m = DrawBlend.Matrix(s, BlendTick, Blend);
                 var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -253,17 +253,38 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
         }
+        PlaceNearestFirst();
         LastDrawn = drawn;
         LastCulled = culled;
     }
 
     readonly record struct Look(uint Color, float Emissive, bool SeeThrough);
 
+    public static bool SortOpaque = true;
+    readonly record struct Queued(UnitMesh Mesh, Matrix4x4 Matrix, uint Color, uint Extra);
+    Queued[] queue = new Queued[1024];
+    float[] queueKeys = new float[1024];
+    int[] queueOrder = new int[1024];
+    int queued;
+
+    /// <summary>
+    /// Places the waiting opaque shapes nearest first (by the depth of their nearest reach): a software renderer
+    /// fills a pixel that a nearer shape has already covered only up to the depth test, so far less is filled.
+    /// </summary>
+    void PlaceNearestFirst()
+    {
+        Array.Sort(queueKeys, queueOrder, 0, queued);
+        for (int i = 0; i < queued; i++)
+        {
+            ref readonly var q = ref queue[queueOrder[i]];
+            opaque.Add(q.Mesh, q.Matrix, q.Color, q.Extra, eye);
+        }
+        queued = 0;
+    }
+
     /// <summary>Seconds for a figure's ground to catch up with it going up: far longer than a jump, so a jumping
     /// figure leaves its blob on the road, and a figure that climbs (a revival, a ramp) soon has it back under him.</summary>
     const float GroundRiseSeconds = 2f;
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rig, StrongBox> grounds = new();
-    sealed class StrongBox { public float Y = float.NaN; public long Frame; }
     long blobFrame;
 
     /// <summary>
@@ -273,12 +294,12 @@ public sealed class SceneRenderer : IDisposable
     void AddBlob(Rig rig, SceneObject figure, in Frustum frustum)
     {
         var feet = figure.Placement.Position;
-        var g = grounds.GetOrCreateValue(rig);
-        float dt = g.Frame == blobFrame - 1 ? FrameSeconds : 1f;
-        g.Frame = blobFrame;
-        if (float.IsNaN(g.Y) || feet.Y < g.Y || dt >= 1f) g.Y = feet.Y;
-        else g.Y += (feet.Y - g.Y) * MathF.Min(1f, dt / GroundRiseSeconds);
-        var centre = new Vector3(feet.X, g.Y + 0.03f, feet.Z);
+        float dt = rig.HostGroundFrame == blobFrame - 1 ? FrameSeconds : 1f;
+        rig.HostGroundFrame = blobFrame;
+        ref float ground = ref rig.HostGroundY;
+        if (float.IsNaN(ground) || feet.Y < ground || dt >= 1f) ground = feet.Y;
+        else ground += (feet.Y - ground) * MathF.Min(1f, dt / GroundRiseSeconds);
+        var centre = new Vector3(feet.X, ground + 0.03f, feet.Z);
         if (!frustum.SphereVisible(centre, BlobDiameter)) return;
         var m = Matrix4x4.CreateScale(BlobDiameter, 0.01f, BlobDiameter) * Matrix4x4.CreateTranslation(centre);
         Add(MeshKind.Cylinder, 1, m, BlobLook);
@@ -304,7 +325,15 @@ public sealed class SceneRenderer : IDisposable
         if (!mesh.Instanced)
         {
             uint extra = (uint)Byte(look.Emissive);
-            (look.SeeThrough ? seeThrough : opaque).Add(mesh, m, look.Color, extra, eye);
+            if (look.SeeThrough) { seeThrough.Add(mesh, m, look.Color, extra, eye); return; }
+            if (!SortOpaque) { opaque.Add(mesh, m, look.Color, extra, eye); return; }
+            // Opaque small meshes wait to be placed nearest first (see PlaceNearestFirst).
+            if (queued == queue.Length) { Array.Resize(ref queue, queue.Length * 2); Array.Resize(ref queueKeys, queue.Length); Array.Resize(ref queueOrder, queue.Length); }
+            float radius = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
+            queue[queued] = new Queued(mesh, m, look.Color, extra);
+            queueKeys[queued] = Vector3.Dot(m.Translation - eye, viewForward) - radius;
+            queueOrder[queued] = queued;
+            queued++;
             return;
         }
         var pass = look.SeeThrough ? Pass.SeeThrough : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;

@@ -17,5 +17,12 @@ public sealed class Rig : Component
     public IPoser? Poser;
     /// <summary>Free for the poser: its cached part lookups and phase.</summary>
     public object? PoserState;
+    /// <summary>The figure carries a shadow of its own (the cowboy's follows the road under him): hosts that put a
+    /// blob under every figure leave this one out, so it never has two.</summary>
+    public bool HasOwnShadow;
+    /// <summary>The host's own bookkeeping for the figure's blob: the ground it last put under him, and on which of
+    /// its frames (plain values, so keeping them allocates nothing).</summary>
+    public float HostGroundY = float.NaN;
+    public long HostGroundFrame;
     public AnimationController? Animator => Object.GetComponent<AnimationController>();
 }
