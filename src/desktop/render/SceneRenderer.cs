@@ -253,34 +253,11 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
         }
-        PlaceNearestFirst();
         LastDrawn = drawn;
         LastCulled = culled;
     }
 
     readonly record struct Look(uint Color, float Emissive, bool SeeThrough);
-
-    public static bool SortOpaque = true;
-    readonly record struct Queued(UnitMesh Mesh, Matrix4x4 Matrix, uint Color, uint Extra);
-    Queued[] queue = new Queued[1024];
-    float[] queueKeys = new float[1024];
-    int[] queueOrder = new int[1024];
-    int queued;
-
-    /// <summary>
-    /// Places the waiting opaque shapes nearest first (by the depth of their nearest reach): a software renderer
-    /// fills a pixel that a nearer shape has already covered only up to the depth test, so far less is filled.
-    /// </summary>
-    void PlaceNearestFirst()
-    {
-        Array.Sort(queueKeys, queueOrder, 0, queued);
-        for (int i = 0; i < queued; i++)
-        {
-            ref readonly var q = ref queue[queueOrder[i]];
-            opaque.Add(q.Mesh, q.Matrix, q.Color, q.Extra, eye);
-        }
-        queued = 0;
-    }
 
     /// <summary>Seconds for a figure's ground to catch up with it going up: far longer than a jump, so a jumping
     /// figure leaves its blob on the road, and a figure that climbs (a revival, a ramp) soon has it back under him.</summary>
@@ -325,15 +302,7 @@ public sealed class SceneRenderer : IDisposable
         if (!mesh.Instanced)
         {
             uint extra = (uint)Byte(look.Emissive);
-            if (look.SeeThrough) { seeThrough.Add(mesh, m, look.Color, extra, eye); return; }
-            if (!SortOpaque) { opaque.Add(mesh, m, look.Color, extra, eye); return; }
-            // Opaque small meshes wait to be placed nearest first (see PlaceNearestFirst).
-            if (queued == queue.Length) { Array.Resize(ref queue, queue.Length * 2); Array.Resize(ref queueKeys, queue.Length); Array.Resize(ref queueOrder, queue.Length); }
-            float radius = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
-            queue[queued] = new Queued(mesh, m, look.Color, extra);
-            queueKeys[queued] = Vector3.Dot(m.Translation - eye, viewForward) - radius;
-            queueOrder[queued] = queued;
-            queued++;
+            (look.SeeThrough ? seeThrough : opaque).Add(mesh, m, look.Color, extra, eye);
             return;
         }
         var pass = look.SeeThrough ? Pass.SeeThrough : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
