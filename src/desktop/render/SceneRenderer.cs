@@ -18,10 +18,13 @@ public sealed class SceneRenderer : IDisposable
     public const float FineDetailPixels = 32f, MiddleDetailPixels = 12f;
 
     const int CullFront = 0, CullBack = 1;
-    /// <summary>Metres of bounding radius past which a flat opaque shape (the desert floor) is drawn after the other
-    /// opaque shapes: it lies behind most of them, and the pixels they cover then fail the depth test instead of
-    /// being filled twice (a software renderer pays for every pixel filled).</summary>
-    public const float BackdropRadius = 300f;
+    /// <summary>
+    /// Flat-faced opaque shapes drawn after the others: those with a bounding radius past <see cref="BackdropRadius"/>
+    /// metres (the desert floor) and those wholly past <see cref="BackdropDistance"/> metres (the skyline's mesas):
+    /// they lie behind most of the rest, whose pixels they then fail the depth test on instead of being filled under
+    /// them first (a software renderer pays for every pixel filled).
+    /// </summary>
+    public const float BackdropRadius = 300f, BackdropDistance = 120f;
     enum Pass { Opaque, Mirrored, SeeThrough, Count }
 
     readonly ShapeShader shader = new();
@@ -237,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
                 var color = Recolour == null ? s.Color : Recolour(o, s.Color);
                 var look = new Look(Pack(color), s.Emissive, color.A < 0.999f);
-                if (radius > BackdropRadius && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
+                if ((radius > BackdropRadius || Vector3.Distance(centre, eye) - radius > BackdropDistance) && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
                 {
                     backdrop.Add(meshes[(int)(s.Kind == ShapeKind.Plane ? MeshKind.Plane : MeshKind.Box), 0], m, look.Color, (uint)Byte(look.Emissive), eye);
                     continue;
