@@ -66,7 +66,7 @@ public static class CommandLine
     sealed class Symbols
     {
         public readonly RootCommand Root = new("Tarnwick, a Wild West endless runner.");
-        public readonly Option<string> Scene = Text("--scene", "NAME", "start in that scene (default: the splash, \"Splash\", which hands over to \"MainMenu\"; headless, the menu; \"m1\" is the run, \"Showcase\" every model of the game (arrows step through them), \"demo\" the renderer's test scene)", SceneName);
+        public readonly Option<string> Scene = Text("--scene", "NAME", "start in that scene (default: the splash, \"Splash\", which hands over to \"MainMenu\"; headless, the menu; \"m1\" is the run, \"Showcase\" every model of the game (arrows step through them), \"demo\" the renderer's test scene; for developers: \"straightPathsLevel\" and \"rotatedPathsLevel\" the prototype levels, \"oldRunner\" the older runner, \"animationTest\" the runner's animation states on the arrow keys and F, a wanderer R throws as a ragdoll, Space switching the camera)", SceneName);
         public readonly Option<int?> Frames = Number("--frames", "N", "quit after N frames", 1, int.MaxValue, "a whole number of 1 or more");
         public readonly Option<string> Screenshot = Text("--screenshot", "PATH", "save the last frame as a PNG image at PATH", v => FilePath("--screenshot", v));
         public readonly Option<string> DataDir = Text("--data-dir", "DIR", "keep the profile, settings, logs and screenshots in DIR", FolderPath);

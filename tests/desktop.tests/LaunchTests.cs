@@ -43,6 +43,28 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_replay_plays_in_the_window_and_a_damaged_one_stops_the_start()
+    {
+        using var dir = new TempFolder();
+        string good = dir.File("good.tnrp"), damaged = dir.File("damaged.tnrp"), shot = dir.File("replay.png");
+        var file = ReplayCommandTests.Record();
+        file.Save(good);
+        var bytes = file.ToBytes();
+        bytes[bytes.Length / 2] ^= 1;
+        File.WriteAllBytes(damaged, bytes);
+
+        var r = Launch.Run(["--replay", good, "--frames", "180", "--screenshot", shot, "--data-dir", dir.File("data")], window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Err}");
+        Assert.DoesNotContain("error:", r.Err);
+        Assert.Contains("scene 'ReplayTheatre'", r.Err);
+        Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot is missing or empty");
+
+        r = Launch.Run(["--replay", damaged, "--frames", "60", "--data-dir", dir.File("data")], window: true);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("damaged", r.Err);
+    }
+
+    [WindowFact]
     public void With_a_sound_device_the_demo_and_a_run_play_their_sounds()
     {
         if (!Directory.Exists("/usr/share/alsa")) return; // ALSA's null device stands in for a sound card

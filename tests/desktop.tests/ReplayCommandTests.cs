@@ -7,7 +7,7 @@ namespace Tarnwick.Desktop.Tests;
 /// the file is damaged, missing or of another version.</summary>
 public class ReplayCommandTests
 {
-    static ReplayFile Record()
+    internal static ReplayFile Record()
     {
         var host = new HeadlessHost(4, GameSetup.Scenes()) { ErrorsExpected = true };
         GameSetup.Prepare(host.World, new GameOptions { Bot = true });

@@ -150,4 +150,28 @@ public class AccessibilityTests
         Assert.Equal(calm ? 1 : 2, hintShowings);
         Assert.False(coveredByAFlash, "nothing but a menu covers the whole window");
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReplayWatchedWithLessShakeKeepsItsCameraStillAndStillMatches(bool calm)
+    {
+        var file = ReplaysScreenTests.ShortRun.Value;
+        var watcher = new HeadlessHost(1, GameSetup.Scenes());
+        GameSettings.Of(watcher.World).Set(Setting.CalmCamera, calm ? 1 : 0);
+        watcher.World.MakeCurrent();
+        var viewer = new ReplayViewer(file);
+        Assert.Equal(calm, CalmCamera.On(viewer.World));
+        var mount = viewer.World.FindBehaviour<CowboyCameraMount>();
+        float sway = 0;
+        for (int i = 0; i < 90 * 60 && !viewer.Finished; i++)
+        {
+            viewer.Advance(1 / 60f);
+            mount ??= viewer.World.FindBehaviour<CowboyCameraMount>();
+            if (mount != null) sway = MathF.Max(sway, MathF.Abs(mount.Placement.LocalPosition.X));
+        }
+        Assert.NotNull(mount);
+        if (calm) Assert.Equal(0f, sway);
+        else Assert.True(sway > 0.01f, $"the replay's landings shake the camera ({sway} m)");
+        Assert.Null(viewer.MismatchSecond);
+    }
 }

@@ -326,13 +326,13 @@ public class AfterDeathTests
     [Fact]
     public void The_autopilot_plays_on_past_its_deaths_and_the_summary_says_how_the_run_went()
     {
-        var host = new HeadlessHost(15, GameSetup.Scenes()) { ErrorsExpected = false };
+        var host = new HeadlessHost(32, GameSetup.Scenes()) { ErrorsExpected = false };
         var w = host.World;
         GameSetup.Prepare(w, new GameOptions { Bot = true });
         host.Load("m1");
         host.RunFrames(60 * 90);
         var record = RunRecord.Of(w);
-        Assert.True(record.Deaths >= 1, "seed 15 dies within its first 90 s");
+        Assert.True(record.Deaths >= 1, "seed 32 dies within its first 90 s");
         Assert.True(w.Time.Now > 60, $"the run stood still at {w.Time.Now:0.0} s");
         var line = RunRecord.Summary(w, 60 * 90, 1.5);
         Assert.StartsWith("summary frames=5400 game_s=", line);

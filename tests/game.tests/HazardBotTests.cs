@@ -93,6 +93,22 @@ public class HazardBotTests
         Assert.True(MathF.Abs(a.Steer) >= 2.1f + BotHazards.CowboyRadius, $"steer {a.Steer}");
     }
 
+    /// <summary>
+    /// At full speed a jumper's long jump for a trough starts 9 m before it, with a gate still ahead: he would rise
+    /// into its bar, so it slides under the gate and steers round the trough.
+    /// </summary>
+    [Fact]
+    public void ItNeverJumpsWithAGateAheadWithinTheJump()
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = 26f;
+        f.Cowboy.Mover.jumpAdditionValue = MissionItems.JumperJumpHeight;
+        var trough = f.Stage.Place(HazardTemplates.WaterTrough, new Vector3(0, 0, 9.5f));
+        Assert.True(f.Advise().Jump);
+        f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 4f));
+        Assert.False(f.Advise().Jump);
+    }
+
     [Fact]
     public void ItSlidesUnderAGateOnlyWhenItIsNear()
     {
@@ -147,13 +163,30 @@ public class HazardBotTests
         var f = new Fixture();
         var feet = f.Cowboy.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
         var wagon = f.Stage.Place(HazardTemplates.Wagon, new Vector3(2.5f, 0, 4));
-        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(5, 0, 8)));
-        Assert.False(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(-5, 0, 8)));
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(5, 0, 8), 0.5f));
+        Assert.False(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(-5, 0, 8), 0.5f));
         // A gate's bar stands over his head only when he is much taller: he runs into it.
         f.Stage.W.Remove(wagon);
         f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, 4));
         f.Stage.Frames(1);
-        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8)));
+        Assert.True(f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8), 0.5f));
+    }
+
+    /// <summary>
+    /// A shot at where he will be halfway through a corner's move meets him there (4 m on, a quarter second in); one
+    /// fired down the road beside his move does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 4f, true)]
+    [InlineData(2.5f, 40f, false)]
+    public void ItTellsWhetherABulletMeetsItOnACornersMove(float aimX, float aimZ, bool meets)
+    {
+        var f = new Fixture();
+        var feet = f.Cowboy.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
+        // A bandit's bullet flies at the cowboy as he stands when it is fired.
+        GameControllerCowBoy.CowboyPosition = new Vector3(aimX, 1f, aimZ);
+        f.Stage.Place(HazardTemplates.BanditBullet, new Vector3(2.5f, 1f, 4f));
+        Assert.Equal(meets, f.Bot.PathBlocked(f.Stage.W, feet, new Vector3(0, 0, 8), 0.5f, Vector3.UnitZ, 8f));
     }
 
     [Fact]

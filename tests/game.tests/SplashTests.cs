@@ -58,25 +58,29 @@ public class SplashTests
     }
 
     [Fact]
-    public void TheIntroScreenLoadsAPrototypeSceneOrSaysItIsNotBuiltAndStays()
+    public void TheIntroScreenLoadsEachPrototypeSceneOrSaysOneIsNotBuiltAndStays()
     {
-        var m = new MenuStage();
-        m.Click("IntroButton");
-        m.Click("StraightLevelButton");
-        m.Host.RunFrames(2);
-        Assert.Equal(MainMenuScene.Name, m.World.SceneName);
-        Assert.True(m.Shown("Canvas_Intro"));
-        Assert.Contains(m.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("straightPathsLevel"));
+        foreach (var (button, scene) in new[] { ("StraightLevelButton", IntroLevel.StraightScene), ("RotatedLevelButton", IntroLevel.RotatedScene) })
+        {
+            var m = new MenuStage();
+            m.Click("IntroButton");
+            m.Click(button);
+            m.Host.RunFrames(2);
+            Assert.Equal(scene, m.World.SceneName);
+        }
 
-        var scenes = GameSetup.Scenes();
-        if (scenes.Get(IntroLevel.RotatedScene) == null) scenes.Add(IntroLevel.RotatedScene, 40, w => w.CreateObject("Prototype"));
+        // A build without the scene: the screen says so in the log and stays.
+        var scenes = new SceneCatalog();
+        foreach (var s in GameSetup.Scenes().All) if (s.Name != IntroLevel.StraightScene) scenes.Add(s);
         var host = new HeadlessHost(3, scenes);
         host.World.Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
         host.Load(MainMenuScene.Name);
         host.Find("IntroButton").Require<Button>().Click();
         host.RunFrame();
-        host.Find("RotatedLevelButton").Require<Button>().Click();
+        host.Find("StraightLevelButton").Require<Button>().Click();
         host.RunFrames(2);
-        Assert.Equal(IntroLevel.RotatedScene, host.World.SceneName);
+        Assert.Equal(MainMenuScene.Name, host.World.SceneName);
+        Assert.True(host.Find("Canvas_Intro").ActiveInHierarchy);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("straightPathsLevel"));
     }
 }

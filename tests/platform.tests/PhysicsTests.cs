@@ -409,4 +409,21 @@ public class PhysicsBodyAndMoverTests
         Assert.Equal(MoveHits.None, mover.Move(new Vector3(0, 1f, 0))); // up, away from the road
         Assert.False(mover.IsGrounded);
     }
+
+    /// <summary>Pressed onto the ground a little every frame while running on: the whole run is made, none lost to the graze.</summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(11f)]
+    public void A_mover_pressed_onto_the_ground_runs_its_full_distance_along_it(float speed)
+    {
+        var rig = new PhysicsRig();
+        rig.Make("Road", new Vector3(0, -2f, 15), PhysicsRig.Box(10, 4, 30));
+        var o = rig.World.CreateObject("Runner");
+        o.Placement.Position = new Vector3(0, 0, 3);
+        var mover = o.AddComponent<CharacterMover>();
+        rig.Frames(1);
+        for (int i = 0; i < 120; i++) { mover.Move(new Vector3(0, -20f / 60 / 60, speed / 60)); rig.Frames(1); }
+        Assert.Equal(3 + 2 * speed, o.Placement.Position.Z, 0.01f);
+        Assert.True(mover.IsGrounded);
+    }
 }

@@ -69,12 +69,11 @@ public sealed class BotHazards
     /// <summary>Metres between two low ones within which he cannot land and jump again: one jump must clear both.</summary>
     const float RejumpGap = 2.5f;
     /// <summary>
-    /// Metres before a low one within which a gate makes it one to steer round: he slides under the gate and a jump
-    /// starts from the slide, or rises into the gate if it comes too soon.
+    /// Metres before a low one within which a gate makes it one to steer round, at least: he slides under the gate and
+    /// a jump starts from the slide, or rises into the gate if it comes too soon (farther at speed, where the jump
+    /// must start farther ahead).
     /// </summary>
     const float GateBefore = 4f;
-    /// <summary>Seconds of running ahead within which a gate over his line forbids a jump: he would rise into it.</summary>
-    const float UnderGate = 0.1f;
     /// <summary>
     /// The briskest sideways speed (its firmest tilt, metres per second at 60 frames a second) and the shortest lag
     /// (as a share of <see cref="SteerLag"/>) its steering can show.
@@ -85,6 +84,8 @@ public sealed class BotHazards
     /// the share of its weight it keeps meanwhile: a far one must not push him into a near one.
     /// </summary>
     const float DodgeLaterSeconds = 1.2f, FarShare = 0.05f;
+    /// <summary>Seconds after a corner's move within which a bullet meeting him still counts against swiping it.</summary>
+    const float AfterTurn = 0.4f;
     /// <summary>Seconds in which the autopilot's steering closes most (63 %) of a sideways gap.</summary>
     const float SteerLag = 0.12f;
 
@@ -173,10 +174,12 @@ public sealed class BotHazards
     public void Reset() => holding = false;
 
     /// <summary>
-    /// Whether a straight move from <paramref name="from"/> to <paramref name="to"/> (the cowboy's feet, as a corner's
-    /// move carries him) passes through an obstacle standing at his height, with <see cref="Clearance"/> to spare.
+    /// Whether a corner's move from <paramref name="from"/> to <paramref name="to"/> (the cowboy's feet, eased over
+    /// <paramref name="seconds"/>, steering locked meanwhile, then running on along <paramref name="after"/> at
+    /// <paramref name="afterSpeed"/>) passes through an obstacle standing at his height, or meets a bandit's bullet on
+    /// its flight, with <see cref="Clearance"/> to spare.
     /// </summary>
-    public bool PathBlocked(World world, Vector3 from, Vector3 to)
+    public bool PathBlocked(World world, Vector3 from, Vector3 to, float seconds, Vector3 after = default, float afterSpeed = 0)
     {
         found.Clear();
         world.FindAllWithTag("obstacle", found);
@@ -196,6 +199,28 @@ public sealed class BotHazards
                 // His body from his feet to 1.8 above them against the box's height.
                 if (local.Y + 1.8f < -h.Y || local.Y > h.Y) continue;
                 if (MathF.Abs(local.X) <= h.X + reach && MathF.Abs(local.Z) <= h.Z + reach) return true;
+            }
+        }
+        found.Clear();
+        world.FindAllWithTag("Bandit_Bullet", found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            var mover = o.Parent?.GetComponent<BulletMoverScript>();
+            if (o.IsRemoved || mover == null) continue;
+            var flight = Flat(mover.Placement.Forward);
+            var start = o.Placement.Position;
+            // Over the move and the slow running after it, before he can steer clear again.
+            for (float t = 0; t <= seconds + AfterTurn; t += 1f / 60)
+            {
+                float u = MathF.Min(1, t / seconds), eased = u * u * (3 - 2 * u);
+                var me = Vector3.Lerp(from, to, eased) + after * afterSpeed * MathF.Max(0, t - seconds);
+                var slug = start + flight * mover.BulletSpeed * t;
+                // The bullet's volume trails the slug along its flight.
+                var d = me - slug;
+                d.Y = 0;
+                float back = Math.Clamp(-Vector3.Dot(d, flight), 0, HazardTemplates.BanditBulletReach);
+                if ((d + flight * back).Length() <= reach + 0.2f) return true;
             }
         }
         return false;
@@ -317,7 +342,9 @@ public sealed class BotHazards
                 // wagons came from that).
                 if (o.Kind != Kind.Slide) continue;
                 bool overlapsSide = o.X1 > t.X0 - 1f && o.X0 < t.X1 + 1f;
-                if (overlapsSide && o.Z0 > t.Z0 - GateBefore && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
+                // Before it: as far as the jump for it must start, and more (he may not rise under the gate).
+                float before = MathF.Max(GateBefore, JumpDistance(t, speed) + 2 * CowboyRadius + (o.Z1 - o.Z0));
+                if (overlapsSide && o.Z0 > t.Z0 - before && o.Z0 < t.Z0 + jumpLength) { t.Kind = Kind.Steer; threats[i] = t; break; }
             }
         }
     }
@@ -386,8 +413,11 @@ public sealed class BotHazards
             // What is still far enough to cross the road before it can be dodged later: it only leans the choice.
             if (t.Z0 > speed * DodgeLaterSeconds) urgency *= FarShare;
             float weight = t.Kind switch { Kind.Steer => 1000f, Kind.Berth => BerthWeight, Kind.Jump => 25f, _ => 5f };
-            // Inside the core counts fully; inside the kept room by how far in.
-            score += weight * urgency * (depth >= Clearance ? 1f : 0.2f * depth / Clearance);
+            // Inside the core counts fully; inside the kept room by how far in. A gunman's berth counts by how near his
+            // line the cowboy passes: where the road leaves no room for all of it, as much of it as there is.
+            float share = t.Kind == Kind.Berth ? MathF.Min(1f, depth / (GunmanBerth + CowboyRadius + Clearance))
+                : depth >= Clearance ? 1f : 0.2f * depth / Clearance;
+            score += weight * urgency * share;
         }
         // A pull toward the firing line, taken only where nothing else is at stake.
         return score == 0 && aligned ? -8f : score;
@@ -524,13 +554,16 @@ public sealed class BotHazards
         return run.Z1 - run.Z0 + 2 * CowboyRadius <= ClearSpan(run.Top, speed) ? run : first;
     }
 
-    /// <summary>Whether a gate stands over his sweep now or a moment ahead.</summary>
+    /// <summary>
+    /// Whether a gate stands over his sweep anywhere a jump started now would carry him: in the air his head is above
+    /// its bar all the way, so he would rise into it.
+    /// </summary>
     bool GateOverhead(float target, float speed)
     {
         for (int j = 0; j < threats.Count; j++)
         {
             var g = threats[j];
-            if (g.Kind != Kind.Slide || g.Z1 + CowboyRadius < 0 || g.Z0 - CowboyRadius > speed * UnderGate) continue;
+            if (g.Kind != Kind.Slide || g.Z1 + CowboyRadius < 0 || g.Z0 - CowboyRadius > speed * JumpAirTime(speed)) continue;
             float a = At(target, g.Z0, speed), b = At(target, g.Z1 + CowboyRadius, speed);
             if (Depth(g, MathF.Min(MathF.Min(a, b), 0), MathF.Max(MathF.Max(a, b), 0)) > 0) return true;
         }

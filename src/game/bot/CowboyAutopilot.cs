@@ -131,10 +131,22 @@ public sealed partial class CowboyAutopilot : Behaviour
         var p = cowboy!.Placement;
         float ahead = Vector3.Dot(marker.Placement.Position - p.Position, p.Forward);
         if (ahead > r.ChracterSpeed * TurnLeadSeconds) return;
-        // The corner's move carries him straight to the marker: while something stands across that move, wait, as
-        // long as the marker is still ahead.
-        var feet = p.Position - new Vector3(0, RunTunables.RunnerHeight, 0);
-        if (ahead > r.ChracterSpeed * TurnLastSeconds && hazardSense.PathBlocked(World, feet, marker.Placement.Position)) return;
+        // The corner's move carries him straight to the marker and he cannot steer meanwhile: while something stands
+        // across that move or a bullet would meet him on it, take the fork's other way if that one is clear, or
+        // wait, as long as the marker is still ahead.
+        if (Blocked(r, marker))
+        {
+            int other = -side, bend = SideAt(other);
+            bool fork = controller!.updatedRoadPath == "DualRoad" && bend != side;
+            // The other way goes straight on: no swipe, and he keeps his steering.
+            if (fork && bend == 0) { forkSide = other; return; }
+            if (fork && !Blocked(r, other < 0 ? leftMarker! : rightMarker!))
+            {
+                side = forkSide = other;
+                marker = side < 0 ? leftMarker! : rightMarker!;
+            }
+            else if (ahead > r.ChracterSpeed * TurnLastSeconds) return;
+        }
 
         float before = r.FireRate;
         swipedLeftMarker = leftMarker!.Placement.Position;
@@ -144,6 +156,13 @@ public sealed partial class CowboyAutopilot : Behaviour
         turnedHere = true;
         if (side < 0) LeftTurns++; else RightTurns++;
     }
+
+    bool Blocked(PlayerMover2 r, SceneObject marker) =>
+        hazardSense.PathBlocked(World, cowboy!.Placement.Position - new Vector3(0, RunTunables.RunnerHeight, 0),
+            marker.Placement.Position, PlayerMover2.TurnSeconds, BotHazards.Flat(marker.Placement.Forward), r.ChracterSlowSpeed);
+
+    /// <summary>The way a swipe to that side turns him at this zone's markers: −1 left, +1 right, 0 neither.</summary>
+    int SideAt(int side) => Bend(cowboy!.Placement.Yaw, (side < 0 ? leftMarker! : rightMarker!).Placement.Yaw);
 
     /// <summary>
     /// Which way to swipe in this zone: −1 left, +1 right, 0 not at all. "Left" and "Right" say it. At a "DualRoad"

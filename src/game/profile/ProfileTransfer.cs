@@ -117,7 +117,8 @@ public static partial class ProfileTransfer
     // ------------------------------------------------------------------ import
 
     /// <summary>What an import did.</summary>
-    public sealed record Imported(string KeptAs, int Keys, int Replays, bool Settings);
+    /// <param name="Problem">What could not be put in place after the profile was (the settings or the replays), or null.</param>
+    public sealed record Imported(string KeptAs, int Keys, int Replays, bool Settings, string? Problem = null);
 
     /// <summary>
     /// Imports an export: every check first (a refusal throws <see cref="ProfileTransferException"/> with what is wrong,
@@ -140,10 +141,18 @@ public static partial class ProfileTransfer
 
             try { store.ReplaceWithImported(); }
             catch (ProfileCopyException e) { throw Refuse(Path.GetFileName(path), e.Message); }
-            bool settings = PutSettings(w, found.Settings);
-            int replays = PutReplays(w, found.Replays);
+            // The profile is in place; the settings and the replays follow. A failure of either (a full disk) is told,
+            // and what they replaced is in the kept export.
+            bool settings = false;
+            int replays = 0;
+            string? problem = null;
+            try { settings = PutSettings(w, found.Settings); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "the settings could not be put in place: " + e.Message; }
+            try { replays = PutReplays(w, found.Replays); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = (problem == null ? "" : problem + "; ") + "the replays could not be put in place: " + e.Message; }
+            if (problem != null) w.Log.Warning($"Profile import: {problem}");
             w.Log.Info($"Profile imported from {path}: {keys} keys, {replays} replays{(settings ? ", settings" : "")}; the profile it replaced is kept as {kept}.");
-            return new Imported(kept, keys, replays, settings);
+            return new Imported(kept, keys, replays, settings, problem);
         }
         finally
         {

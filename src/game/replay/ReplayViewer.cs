@@ -36,6 +36,8 @@ public sealed class ReplayViewer
         File = file;
         var caller = World.CurrentOrNull;
         Host = ReplayCheck.Start(file, log);
+        // The player's look carries into the replay's world (it moves nothing the run hashes): a calm camera stays calm.
+        if (caller != null) GameSettings.Of(Host.World).Set(Setting.CalmCamera, GameSettings.Of(caller)[Setting.CalmCamera]);
         caller?.MakeCurrent();
     }
 

@@ -94,3 +94,23 @@ public sealed class ArrowKeysDetector : Behaviour, IInputDetector
         return null;
     }
 }
+
+/// <summary>
+/// Several detectors read as one: every one is read each frame, so each keeps its own gesture going, and the first
+/// direction found wins.
+/// </summary>
+public sealed class InputDetectorSet : Behaviour, IInputDetector
+{
+    public IInputDetector[] Detectors = [];
+
+    public InputDirection? DetectInputDirection()
+    {
+        InputDirection? found = null;
+        foreach (var d in Detectors)
+        {
+            var read = d.DetectInputDirection();
+            found ??= read;
+        }
+        return found;
+    }
+}

@@ -15,7 +15,7 @@ public sealed partial class PlayerMover2
     /// <summary>Each of the slide's three steps down and up, units; the collider drops this much more.</summary>
     const float SlideStep = 0.1f, SlideColliderDrop = 0.7f;
     /// <summary>Length of a turn's slow-down and tweens, seconds.</summary>
-    const float TurnSeconds = 0.5f;
+    public const float TurnSeconds = 0.5f;
     const float DeathDelay = 2f, TerrainDeathDelay = 1f, ProtectionSeconds = 6f, FireDelay = 0.2f;
     /// <summary>Height at which a revived runner reappears.</summary>
     const float RevivalHeight = 0.2f;

@@ -12,5 +12,7 @@ public static class GameScenes
         c.Add(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
         c.Add(ReplayTheatreScene.Name, ReplayTheatreScene.BuildIndex, ReplayTheatreScene.Build);
         c.Add(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
+        PrototypeScenes.Register(c);
+        SideScenes.Register(c);
     }
 }

@@ -13,9 +13,10 @@ public sealed class EmptyGround : Behaviour
         switch (other.Tag)
         {
             case "Player":
-                if (GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger) return;
+                // A prototype level's runner simply falls where the ground ends.
+                if (GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger || other.Object.GetComponent<PlayerMover2>() is not { } runner) return;
                 Find("FootstepsSound")!.Require<SoundSource>().Volume = 0;
-                other.Object.Require<PlayerMover2>().CowboyFall1();
+                runner.CowboyFall1();
                 break;
             case "Bandit_Body":
                 var bandit = other.Object.Parent;

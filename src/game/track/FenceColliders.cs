@@ -9,10 +9,10 @@ internal static class TrackSweep
         "Coin" or "DuringGamePlayBullets" or "DuringGameplayMegaHeadStart" or "GreenGem" or "BlueMagnet" or "Shield" or "obstacle"
         or PickupTags.ScoreMultiplier or PickupTags.Jumper;
 
-    /// <summary>Sets a fence limit flag of the runner on "Cowboy".</summary>
+    /// <summary>Sets a fence limit flag of the runner on "Cowboy". A level with no such runner (a prototype) has no limits.</summary>
     public static void SetLimit(Behaviour fence, bool left, bool value)
     {
-        var runner = fence.Find("Cowboy")!.Require<PlayerMover2>();
+        if (fence.Find("Cowboy")?.GetComponent<PlayerMover2>() is not { } runner) return;
         if (left) runner.leftLimit = value; else runner.rightLimit = value;
     }
 }

@@ -2,7 +2,10 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>A piece that removes itself, with everything on it, the run controller's lifetime after it was created.</summary>
+/// <summary>
+/// A piece that removes itself, with everything on it, the run controller's lifetime after it was created. The
+/// prototype levels have no run controller: there a piece lasts the run's starting lifetime.
+/// </summary>
 public sealed class RoadCleanup : Behaviour
 {
     /// <summary>Game time at which the piece goes (for the road's log).</summary>
@@ -10,7 +13,7 @@ public sealed class RoadCleanup : Behaviour
 
     protected override void Created()
     {
-        float life = Find("GameController")!.Require<GameControllerCowBoy>().roadCleanupTime;
+        float life = Find("GameController")?.GetComponent<GameControllerCowBoy>()?.roadCleanupTime ?? RunTunables.roadCleanupTime;
         RemovesAt = Time.Now + life;
         Remove(Object, life);
     }

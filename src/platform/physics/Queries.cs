@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     const int MoveRefinements = 10;
     /// <summary>Hits whose normal points up at least this much (cosine, about 45°) are ground; down as much, ceiling.</summary>
     const float GroundCosine = 0.7f;
+    /// <summary>A move this close to parallel to the surface it touches (cosine) grazes it rather than running into it.</summary>
+    const float GrazeCosine = 1e-4f;
 
     /// <summary>Casts a ray; trigger volumes are hit too. Answers the nearest hit. A volume the ray starts inside is not hit.</summary>
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
@@ -202,7 +204,8 @@ public sealed partial class PhysicsWorld
             else { d2 = Geometry.SegmentSegment(p0, p1, s.P0, s.P1, out onCapsule, out onOther); reach += s.Radius; }
             if (d2 >= reach * reach || d2 < 1e-12f) continue; // apart, or too deep in to tell which way is out
             var n = (onCapsule - onOther) / MathF.Sqrt(d2);
-            if (Vector3.Dot(n, motion) >= 0) continue;
+            // Moving along a surface it rests on (along a floor) is not into it, whatever the rounding of the normal.
+            if (Vector3.Dot(n, motion) >= -GrazeCosine * motion.Length()) continue;
             normal = n;
             return i;
         }

@@ -145,7 +145,8 @@ public sealed class ProfileFileScreen : Behaviour
         {
             var done = ProfileTransfer.Import(World, f.FullName);
             // Every screen shows the imported profile from here: the menu is built anew, back on this panel.
-            World.Statics<Told>().Message = $"Imported \"{f.Name}\". What it replaced is kept as {Path.GetFileName(done.KeptAs)}.";
+            World.Statics<Told>().Message = $"Imported \"{f.Name}\". What it replaced is kept as {Path.GetFileName(done.KeptAs)}."
+                + (done.Problem != null ? " But " + done.Problem + "." : "");
             MenuReturn.To(World, ProfilePanel.Entry.PanelName);
             World.LoadScene(MainMenuScene.Name);
         }

@@ -35,6 +35,14 @@ public sealed class CowboyPoser : IPoser
 {
     public static readonly CowboyPoser Shared = new();
 
+    /// <summary>
+    /// For a figure whose state is not an animator state (the older runner's clips, a prototype runner's flags):
+    /// which of the poser's states it is in now. Null: the animator's current state.
+    /// </summary>
+    readonly Func<Rig, string>? stateOf;
+
+    public CowboyPoser(Func<Rig, string>? stateOf = null) { this.stateOf = stateOf; }
+
     /// <summary>Full run cycles (a left and a right stride) per second at "RunSpeed" 1 and playback speed 1.</summary>
     public const float StridesPerSecond = 1.6f;
     /// <summary>Seconds to blend from one pose into the next.</summary>
@@ -54,15 +62,16 @@ public sealed class CowboyPoser : IPoser
     public void Pose(Rig rig, float frameTime)
     {
         var animator = rig.Animator;
-        if (animator == null) return;
+        if (animator == null && stateOf == null) return;
         var s = rig.PoserState as State ?? Bind(rig);
         if (s == null) return;
 
         // Hosts pass real frame time; the pose keeps game time, so it stands still with the run.
         float dt = frameTime * rig.World.Time.TimeScale;
 
-        string state = animator.CurrentState;
-        bool restarted = state == s.LastState && animator.StateTime + 1e-4f < s.LastStateTime;
+        string state = stateOf?.Invoke(rig) ?? animator!.CurrentState;
+        float stateTime = stateOf == null ? animator!.StateTime : s.LastStateTime + dt;
+        bool restarted = state == s.LastState && stateTime + 1e-4f < s.LastStateTime;
         if (state != s.LastState || restarted)
         {
             s.BlendFrom = s.Shown;
@@ -70,10 +79,10 @@ public sealed class CowboyPoser : IPoser
             s.Clock = 0;
             s.LastState = state;
         }
-        s.LastStateTime = animator.StateTime;
+        s.LastStateTime = stateTime;
         s.Clock += dt;
 
-        float rate = StridesPerSecond * MathF.Max(0, animator.GetFloat("RunSpeed")) * MathF.Max(0, animator.Speed);
+        float rate = animator == null ? 0 : StridesPerSecond * MathF.Max(0, animator.GetFloat("RunSpeed")) * MathF.Max(0, animator.Speed);
         s.Phase = (s.Phase + dt * rate * MathF.Tau) % MathF.Tau;
 
         var pose = Target(state, s.Clock, s.Phase);
@@ -121,6 +130,10 @@ public sealed class CowboyPoser : IPoser
         var p = RunCycle(phase);
         switch (state)
         {
+            case "Idle":
+                p = default;
+                p.ArmLRoll = 6f; p.ArmRRoll = -6f;
+                break;
             case "Jump":
             {
                 float a = Bell(t, CowboyModel.JumpPoseSeconds);

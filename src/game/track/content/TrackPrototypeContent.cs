@@ -6,7 +6,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The small pieces of the other two ways of laying road, for the prototype scenes: trigger-extended pieces (a
 /// straight one and two corners, each adding the next when the runner enters it) with the starter that lays the
-/// first, and the timed creator's pieces.
+/// first, and the timed creator's pieces. Each piece stands on solid ground with lane borders inside its fences, for
+/// the prototype levels' runners.
 /// </summary>
 public static class TrackPrototypeContent
 {
@@ -104,12 +105,31 @@ public static class TrackPrototypeContent
         root.AddComponent<RoadCleanup>();
     }
 
+    /// <summary>A straight piece that stays: where a prototype level's runner waits before the road is laid on.</summary>
+    public static SceneObject BuildStartPiece(World w, Vector3 at)
+    {
+        var root = w.CreateObject("StartRoad").At(at);
+        Road(root, 0);
+        return root;
+    }
+
+    /// <summary>Metres of solid ground under a piece's road: a prototype runner walks on it and falls where it ends.</summary>
+    public const float FloorDepth = 4f;
+    /// <summary>
+    /// The ground's top is this far under the road's surface, clear of every trigger on the pieces (they start at the
+    /// surface): any volume that meets an extension trigger disarms extension, the ground too.
+    /// </summary>
+    public const float FloorBelow = 0.05f;
+    /// <summary>The lane borders stand this far from the road's centre line, inside the fences.</summary>
+    public const float BorderInside = 4.42f;
+
     /// <summary>The road and fences of a piece: straight through, or turning in its last 10 m.</summary>
     static void Road(SceneObject root, float turn)
     {
         var w = root.World;
         var road = w.CreateObject("Road", root.Placement);
         road.Add(new Shape(ShapeKind.Box, Dirt, new Vector3(2 * HalfWidth, 0.3f, PieceLength)) { Offset = new Vector3(0, -0.15f, PieceLength / 2), CastsShadow = false });
+        road.Add(new BoxVolume { Center = new Vector3(0, -FloorBelow - FloorDepth / 2, PieceLength / 2), Size = new Vector3(2 * HalfWidth, FloorDepth, PieceLength) });
         float straight = turn == 0 ? PieceLength : PieceLength - Corner;
         Fence(root, "LeftFence", -1, 0, turn == 270 ? straight : PieceLength);
         Fence(root, "RightFence", 1, 0, turn == 90 ? straight : PieceLength);
@@ -119,6 +139,7 @@ public static class TrackPrototypeContent
             var far = w.CreateObject("CornerRoad", root.Placement);
             float side = turn == 90 ? 1 : -1;
             far.Add(new Shape(ShapeKind.Box, Dirt, new Vector3(Corner, 0.3f, Corner)) { Offset = new Vector3(side * Corner, -0.15f, PieceLength - Corner / 2), CastsShadow = false });
+            far.Add(new BoxVolume { Center = new Vector3(side * Corner, -FloorBelow - FloorDepth / 2, PieceLength - Corner / 2), Size = new Vector3(Corner, FloorDepth, Corner) });
         }
     }
 
@@ -129,6 +150,9 @@ public static class TrackPrototypeContent
         float length = z1 - z0;
         f.Add(new BoxVolume { IsTrigger = true, Center = new Vector3(side * 0.4f, 1.5f, 0), Size = new Vector3(1.6f, 3, length - 0.1f) });
         if (side < 0) f.AddComponent<LeftFenceCollider>(); else f.AddComponent<RightFenceCollider>();
+        // The lane border: solid, inside the fence, where a runner in the outermost lane (4 m out) already touches it.
+        var border = root.World.CreateObject("WidePathBorder", f.Placement).Tagged("WidePathBorder");
+        border.Add(new BoxVolume { Center = new Vector3(-side * (HalfWidth - BorderInside) / 2, 1.5f, 0), Size = new Vector3(HalfWidth - BorderInside, 3, length - 0.1f) });
         f.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.1f, 0.14f, length)) { Offset = new Vector3(0, 0.55f, 0) });
         f.Add(new Shape(ShapeKind.Box, Wood, new Vector3(0.1f, 0.14f, length)) { Offset = new Vector3(0, 1.1f, 0) });
         for (float z = -length / 2; z <= length / 2 + 0.01f; z += 5)
