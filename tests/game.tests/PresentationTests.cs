@@ -165,11 +165,14 @@ public sealed class PresentationTests
         Assert.Equal(3, kicks.Count);
     }
 
-    [Fact]
-    public void AHitKillsTheRunnerAsARagdollAndTheRevivalStandsHimUp()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHitKillsTheRunnerAsARagdollOnTheRoadAndTheRevivalStandsHimUp(bool inAJump)
     {
         var stage = new RunStage();
         stage.Seconds(1);
+        float road = stage.Runner.yPositionDefault - RunTunables.RunnerHeight;
         var ragdoll = stage.Cowboy.Require<RagdollToggle>();
         Assert.False(ragdoll.KeyToggles);
         var hips = stage.Cowboy.RequireChild("Model/Hips").Placement;
@@ -180,10 +183,14 @@ public sealed class PresentationTests
             crate.Placement.Position = stage.Cowboy.Placement.Position + stage.Cowboy.Placement.Forward * 3;
             crate.Add(new BoxVolume { IsTrigger = true, Size = new Vector3(4, 3, 1) });
         });
+        if (inAJump) stage.Runner.CowboyJumpByTouch();
         stage.Host.RunUntil(() => stage.Runner.playerDieFlag, 2);
         Assert.True(ragdoll.ragDollActivated);
         Assert.Same(stage.Cowboy.Placement, hips.Parent);
-        stage.Seconds(0.5f);
+        if (inAJump) Assert.True(stage.Cowboy.Placement.Position.Y > stage.Runner.yPositionDefault + 0.3f);
+        stage.Seconds(1.5f);
+        // Down on the road whatever height he was hit at.
+        foreach (var b in ragdoll.Bones) Assert.InRange(b.Bone.Position.Y, road + b.Radius - 0.02f, road + 0.6f);
         // R in the run is the player's to bind: it does not stand him up.
         Press(stage.Host, Key.R);
         Assert.True(ragdoll.ragDollActivated);

@@ -175,6 +175,7 @@ public class SceneryTests
         var dust = host.World.FindBehaviour<LandingDust>()!;
         host.RunSeconds(5);
         Assert.Equal(SceneryContent.BlobShadowName, shadow.Object.Name);
+        Assert.True(cowboy.Require<Rig>().HasOwnShadow, "The renderer's figure blob must leave the cowboy out: one shadow, not two.");
         var ground = shadow.Placement.Position;
         Assert.Equal(GroundShadow.GroundLift, ground.Y, 3);
         Assert.InRange(Vector2.Distance(new(ground.X, ground.Z), new(cowboy.Placement.Position.X, cowboy.Placement.Position.Z)), 0, 0.01f);

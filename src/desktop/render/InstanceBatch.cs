@@ -14,7 +14,8 @@ sealed unsafe class InstanceBatch : IDisposable
     readonly uint vao;
     uint vbo;
     int capacity;
-    float[] data = new float[FloatsPerInstance * 64];
+    // Room for a busy run's view of one mesh, so a run never grows it mid-play (it still grows if needed).
+    float[] data = new float[FloatsPerInstance * 256];
 
     public int Count { get; private set; }
     public int Vertices => Count * mesh.Positions.Length;

@@ -18,10 +18,13 @@ public sealed class SceneRenderer : IDisposable
     public const float FineDetailPixels = 32f, MiddleDetailPixels = 12f;
 
     const int CullFront = 0, CullBack = 1;
-    /// <summary>Metres of bounding radius past which a flat opaque shape (the desert floor) is drawn after the other
-    /// opaque shapes: it lies behind most of them, and the pixels they cover then fail the depth test instead of
-    /// being filled twice (a software renderer pays for every pixel filled).</summary>
-    public const float BackdropRadius = 300f;
+    /// <summary>
+    /// Flat-faced opaque shapes drawn after the others: those with a bounding radius past <see cref="BackdropRadius"/>
+    /// metres (the desert floor) and those wholly past <see cref="BackdropDistance"/> metres (the skyline's mesas):
+    /// they lie behind most of the rest, whose pixels they then fail the depth test on instead of being filled under
+    /// them first (a software renderer pays for every pixel filled).
+    /// </summary>
+    public const float BackdropRadius = 300f, BackdropDistance = 120f;
     enum Pass { Opaque, Mirrored, SeeThrough, Count }
 
     readonly ShapeShader shader = new();
@@ -222,7 +225,7 @@ public sealed class SceneRenderer : IDisposable
             if (!BlobShadows && o.Name == BlobShadowObjectName) continue;
             for (int j = 0; j < comps.Count; j++)
             {
-                if (ShadowBlobs && comps[j] is Rig { Enabled: true } rig) AddBlob(rig, o, frustum);
+                if (ShadowBlobs && comps[j] is Rig { Enabled: true, HasOwnShadow: false } rig) AddBlob(rig, o, frustum);
                 if (comps[j] is not Shape s || !s.Enabled || s.Color.A <= 0) continue;
                 var m = DrawBlend.Matrix(s, BlendTick, Blend);
                 var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -237,7 +240,7 @@ public sealed class SceneRenderer : IDisposable
                 int detail = Detail(centre, 0.5f * MathF.Max(lx, MathF.Max(ly, lz)));
                 var color = Recolour == null ? s.Color : Recolour(o, s.Color);
                 var look = new Look(Pack(color), s.Emissive, color.A < 0.999f);
-                if (radius > BackdropRadius && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
+                if ((radius > BackdropRadius || Vector3.Distance(centre, eye) - radius > BackdropDistance) && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
                 {
                     backdrop.Add(meshes[(int)(s.Kind == ShapeKind.Plane ? MeshKind.Plane : MeshKind.Box), 0], m, look.Color, (uint)Byte(look.Emissive), eye);
                     continue;
@@ -262,8 +265,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Seconds for a figure's ground to catch up with it going up: far longer than a jump, so a jumping
     /// figure leaves its blob on the road, and a figure that climbs (a revival, a ramp) soon has it back under him.</summary>
     const float GroundRiseSeconds = 2f;
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rig, StrongBox> grounds = new();
-    sealed class StrongBox { public float Y = float.NaN; public long Frame; }
     long blobFrame;
 
     /// <summary>
@@ -273,12 +274,12 @@ public sealed class SceneRenderer : IDisposable
     void AddBlob(Rig rig, SceneObject figure, in Frustum frustum)
     {
         var feet = figure.Placement.Position;
-        var g = grounds.GetOrCreateValue(rig);
-        float dt = g.Frame == blobFrame - 1 ? FrameSeconds : 1f;
-        g.Frame = blobFrame;
-        if (float.IsNaN(g.Y) || feet.Y < g.Y || dt >= 1f) g.Y = feet.Y;
-        else g.Y += (feet.Y - g.Y) * MathF.Min(1f, dt / GroundRiseSeconds);
-        var centre = new Vector3(feet.X, g.Y + 0.03f, feet.Z);
+        float dt = rig.HostGroundFrame == blobFrame - 1 ? FrameSeconds : 1f;
+        rig.HostGroundFrame = blobFrame;
+        ref float ground = ref rig.HostGroundY;
+        if (float.IsNaN(ground) || feet.Y < ground || dt >= 1f) ground = feet.Y;
+        else ground += (feet.Y - ground) * MathF.Min(1f, dt / GroundRiseSeconds);
+        var centre = new Vector3(feet.X, ground + 0.03f, feet.Z);
         if (!frustum.SphereVisible(centre, BlobDiameter)) return;
         var m = Matrix4x4.CreateScale(BlobDiameter, 0.01f, BlobDiameter) * Matrix4x4.CreateTranslation(centre);
         Add(MeshKind.Cylinder, 1, m, BlobLook);

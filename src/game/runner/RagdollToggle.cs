@@ -26,7 +26,10 @@ public sealed class RagdollToggle : Behaviour
     public Placement[] rs = [];
     public bool ragDollActivated;
     public RagdollBone[] Bones = [];
-    /// <summary>Height of the floor the ragdoll lands on, in this object's frame.</summary>
+    /// <summary>
+    /// Height of the floor the ragdoll lands on, in this object's frame; for a runner, in the frame he has at his running
+    /// height, so a hit in a jump or a slide still lands him on the road.
+    /// </summary>
     public float FloorHeight;
     /// <summary>R toggles the ragdoll. Off in the run, where R may be bound to an action.</summary>
     public bool KeyToggles = true;
@@ -216,6 +219,7 @@ public sealed class RagdollToggle : Behaviour
 
     void Solve()
     {
+        float ground = FloorHeight + (Runner != null ? Runner.yPositionDefault - Placement.Position.Y : 0);
         for (int k = 0; k < Iterations; k++)
         {
             foreach (var (a, b, length) in limits)
@@ -229,7 +233,7 @@ public sealed class RagdollToggle : Behaviour
             }
             for (int i = 0; i < points.Length; i++)
             {
-                float floor = FloorHeight + radii[i];
+                float floor = ground + radii[i];
                 if (points[i].Y >= floor) continue;
                 points[i].Y = floor;
                 // Friction: what touches the floor keeps only part of its slide.

@@ -103,6 +103,10 @@ public sealed class BanditPoser : IPoser
         j.LegR.LocalRotation = legR;
     }
 
+    /// <summary>The joints of a built figure, for its rig's poser state: bound as the copy is built, the drawing
+    /// never allocates them (a recycled copy keeps them, its parts being the same objects).</summary>
+    public static object Bind(SceneObject model) => Find(model);
+
     static Joints Find(SceneObject model)
     {
         Placement P(string path) => model.RequireChild(path).Placement;

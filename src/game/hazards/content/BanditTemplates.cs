@@ -78,8 +78,9 @@ public static class BanditTemplates
         var model = w.CreateObject("Model", detection.Placement);
         model.Placement.LocalScale = new Vector3(look.Height);
         var animator = model.Add(new AnimationController(AnimatorGraph));
-        model.Add(new Rig { Poser = BanditPoser.Instance });
+        var rig = model.Add(new Rig { Poser = BanditPoser.Instance });
         BuildFigure(model, look, number);
+        rig.PoserState = BanditPoser.Bind(model);
 
         var origin = Pivot(detection, "BulletOrigin", Muzzle * look.Height);
         fire.Bullet = HazardTemplates.BanditBullet;

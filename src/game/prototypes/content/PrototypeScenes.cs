@@ -19,7 +19,7 @@ public static class PrototypeScenes
     /// <summary>"RunSpeed" of the runner's model: the run cycle's pace.</summary>
     public const float RunCycle = 0.4f;
     /// <summary>The desert floor, far below the road, that a fall drops toward.</summary>
-    public const float CanyonFloor = -14f;
+    public const float CanyonFloor = -14f, CanyonFloorSize = 160f;
 
     public static void Register(SceneCatalog c)
     {
@@ -55,11 +55,14 @@ public static class PrototypeScenes
         var ui = BuildDisplay(w, hint);
 
         w.CreateObject("Lighting").AddComponent<Lighting>();
-        var floor = w.CreateObject("CanyonFloor").At(new Vector3(0, CanyonFloor, 200));
-        floor.Add(new Shape(ShapeKind.Plane, Rgba.Hex(0xC9A56E), new Vector3(1200, 1, 1200)) { CastsShadow = false });
         TrackPrototypeContent.BuildStartPiece(w, Vector3.Zero);
 
         var (character, model) = Runner(w);
+        // Darker than the desert's haze, so a fall is seen going down toward it; kept round the runner, and no larger
+        // than the view needs (the haze is worked out at the corners of what is drawn).
+        var floor = w.CreateObject("CanyonFloor").At(new Vector3(0, CanyonFloor, StartZ));
+        floor.Add(new Shape(ShapeKind.Plane, Rgba.Hex(0x8E5A36), new Vector3(CanyonFloorSize, 1, CanyonFloorSize)) { CastsShadow = false });
+        floor.Add(new KeepAhead { Runner = character.Placement, Ahead = CanyonFloorSize / 3 });
         var cam = w.CreateObject("Main Camera").At(new Vector3(0, 5, StartZ - 10));
         cam.Add(new Camera { FieldOfView = RunTunables.CameraFieldOfView });
         cam.Add(new CameraFollow { targets = [character] });
@@ -82,10 +85,15 @@ public static class PrototypeScenes
         CowboyModel.BuildParts(model);
         model.Add(new Rig
         {
-            Poser = new CowboyPoser(_ => !anim.GetBool(Constants2.AnimationStarted) ? "Idle" : mover.IsGrounded ? "Run" : "Jump"),
+            Poser = new CowboyPoser(_ => Pose(anim, mover)),
         });
         return (character, model);
     }
+
+    /// <summary>Standing before the first click, flailing once he has fallen off, else running or in the air.</summary>
+    static string Pose(AnimationController anim, CharacterMover mover) =>
+        GameManager.instance?.GameState == GameState.Dead ? "Fall" :
+        !anim.GetBool(Constants2.AnimationStarted) ? "Idle" : mover.IsGrounded ? "Run" : "Jump";
 
     static UIManager BuildDisplay(World w, string hint)
     {

@@ -155,6 +155,7 @@ public static class SceneryContent
     {
         var o = w.CreateObject(BlobShadowName);
         var shape = o.Add(new Shape(ShapeKind.Cylinder, ShadowTint, new Vector3(1.1f, 0.02f, 1.3f)) { CastsShadow = false });
+        if (runner.Object.GetComponent<Rig>() is { } rig) rig.HasOwnShadow = true;
         return o.Add(new GroundShadow { Runner = runner, Disc = shape });
     }
 
