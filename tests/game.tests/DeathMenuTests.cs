@@ -275,6 +275,22 @@ public class DeathMenuTests
     }
 
     [Fact]
+    public void A_store_page_that_cannot_be_opened_gives_the_focus_back_to_Rate_us()
+    {
+        var s = new DeathStage();
+        s.Host.Device.NoBrowser = true;
+        s.Die(2500);
+        s.W.Ui.Focus(s.Host.Find("RateUsButton").Require<Selectable>());
+        s.Host.Tap(Key.Enter);
+        s.Host.RunFrames(3);
+        Assert.NotNull(s.W.Find(PageMessage.ObjectName));
+        s.Host.Tap(Key.Enter);
+        s.Host.RunFrames(3);
+        Assert.Null(s.W.Find(PageMessage.ObjectName));
+        Assert.Equal("RateUsButton", s.W.Ui.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void Sharing_while_logged_out_logs_in_on_the_second_press_and_shares_once_the_backend_login_lands()
     {
         var s = new DeathStage();

@@ -80,6 +80,27 @@ public class OnlineTests
         Assert.True(s.Shown("Canvas_Main_Menu"));            // Escape closed the dialog, not a menu panel
     }
 
+    [Theory]
+    [InlineData("FBLoginButton", "FBLoginButton")]        // Log in: back on the button that asked
+    [InlineData("LeaderBoardButton", null)]               // the board asks on opening: the focus stays on the board
+    public void A_sign_in_cancelled_by_Escape_leaves_the_keyboard_focus_on_the_screen(string opener, string? back)
+    {
+        using var s = new OnlineStage();
+        s.Host.ErrorsExpected = true;
+        s.W.Ui.Focus(s.Host.Find(opener).Require<Selectable>());
+        s.Host.Tap(Key.Enter);
+        s.Host.RunFrames(3);
+        Assert.NotNull(s.Social.Showing);
+        s.Host.Tap(Key.Escape);
+        s.Host.RunFrames(3);
+        s.Settle();
+        Assert.Null(s.Social.Showing);
+        var focused = s.W.Ui.Focused;
+        Assert.NotNull(focused);
+        Assert.True(focused!.Object.ActiveInHierarchy, $"focus on the hidden {focused.Object.Name}");
+        if (back != null) Assert.Equal(back, focused.Object.Name);
+    }
+
     [Fact]
     public void The_sign_in_panel_asks_again_for_a_missing_name_or_a_bad_address()
     {

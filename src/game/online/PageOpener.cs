@@ -74,6 +74,8 @@ public sealed class PageMessage : Behaviour
 
     protected override void EveryFrame()
     {
+        // Closed earlier in this frame (OK pressed): the focus is back where it was, and stays there.
+        if (Object.IsRemoved) return;
         if (World.Ui.Focused != ok) World.Ui.Focus(ok);
         var input = Input;
         bool back = input.KeyDown(Key.Escape) || input.KeyDown(Key.PadB);
@@ -84,7 +86,7 @@ public sealed class PageMessage : Behaviour
     public void Close()
     {
         if (Object.IsRemoved) return;
-        World.Ui.Focus(focusBefore is { Enabled: true, Object.ActiveInHierarchy: true, Object.IsRemoved: false } ? focusBefore : null);
+        World.Ui.FocusBack(focusBefore);
         Remove(Object);
     }
 }

@@ -163,7 +163,7 @@ public sealed class OfflineAdPanel : Behaviour
         if (network!.Showing == this) network.Showing = null;
         Remove(Object);
         // A keyboard player goes on from the button that asked for the ad (when it is still there).
-        if (focusBefore is { Enabled: true, Interactable: true } f && !f.Object.IsRemoved && f.Object.ActiveInHierarchy) World.Ui.Focus(f);
+        World.Ui.FocusBack(focusBefore);
     }
 
     protected internal override void Removed()

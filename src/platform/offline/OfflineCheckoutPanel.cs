@@ -88,7 +88,7 @@ public sealed class OfflineCheckoutPanel : Behaviour
         answered = true;
         Remove(Object);
         // The keyboard player goes on from the button that opened the checkout.
-        if (focusBefore is { Enabled: true, Interactable: true } && focusBefore.Object.ActiveInHierarchy) World.Ui.Focus(focusBefore);
+        World.Ui.FocusBack(focusBefore);
         service!.Answered(product!, bought);
     }
 

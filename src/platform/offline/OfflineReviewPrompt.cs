@@ -54,6 +54,7 @@ public sealed class OfflineReviewPanel : Behaviour
     OfflineReviewPrompt? prompt;
     ReviewOperation? operation;
     Button? notNow;
+    Selectable? focusBefore;
     readonly List<Button> stars = new();
     bool done;
 
@@ -65,8 +66,8 @@ public sealed class OfflineReviewPanel : Behaviour
         var card = w.CreateObject("OfflineReviewCard", root.Placement);
         card.Add(new Panel { Size = new(520, 260), Color = Paper, BorderColor = Gold, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true, Modal = true });
         Text(card, "OfflineReviewTitle", "Enjoying Tarnwick?", 36, Ink, new(0, 22));
-        Text(card, "OfflineReviewLine", "Tap a star to rate it. It only takes a moment.", 20, Grey, new(0, 72));
-        var panel = root.Add(new OfflineReviewPanel { prompt = prompt, operation = operation });
+        Text(card, "OfflineReviewLine", "Click a star (or pick one with the arrows and Enter) to rate it.", 20, Grey, new(0, 72));
+        var panel = root.Add(new OfflineReviewPanel { prompt = prompt, operation = operation, focusBefore = w.Ui.Focused });
         for (int i = 1; i <= 5; i++)
         {
             int n = i;
@@ -102,7 +103,7 @@ public sealed class OfflineReviewPanel : Behaviour
         done = true;
         if (prompt!.Showing == this) prompt.Showing = null;
         operation!.Complete(ReviewError.None);
-        World.Ui.Focus(null);
+        World.Ui.FocusBack(focusBefore);
         Remove(Object);
     }
 

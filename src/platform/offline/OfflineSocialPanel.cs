@@ -30,6 +30,7 @@ public sealed class OfflineSocialPanel : Behaviour
     Button? confirm, cancel;
     Action<string, string>? onSignIn;
     Action? onShare, onCancel;
+    Selectable? focusBefore;
     bool done;
 
     public bool IsSignIn => onSignIn != null;
@@ -89,6 +90,7 @@ public sealed class OfflineSocialPanel : Behaviour
         card.Add(new Panel { Size = size, Color = Paper, BorderColor = Blue, BorderWidth = 4, CornerRadius = 12, BlocksPointer = true });
         var panel = root.Add(new OfflineSocialPanel());
         panel.network = network;
+        panel.focusBefore = w.Ui.Focused;
         network.Showing = panel;
         return (panel, card);
     }
@@ -191,7 +193,8 @@ public sealed class OfflineSocialPanel : Behaviour
     {
         done = true;
         if (network!.Showing == this) network.Showing = null;
-        World.Ui.Focus(null);
+        // The keyboard player goes on from the button that asked for the dialog (Log in, say), when it is still there.
+        World.Ui.FocusBack(focusBefore);
         Remove(Object);
     }
 

@@ -426,6 +426,11 @@ public sealed class UiSystem
 
     public void Focus(Selectable? s) => Focused = s;
 
+    /// <summary>Gives the focus back to <paramref name="before"/> (the control a dialog was opened from) when it is
+    /// still there to use; otherwise leaves no focus, and the next Tab starts from the first control.</summary>
+    public void FocusBack(Selectable? before) =>
+        Focused = before is { Enabled: true, Interactable: true } && !before.Object.IsRemoved && before.Object.ActiveInHierarchy ? before : null;
+
     void RevealInScroll(Widget w)
     {
         for (var p = w.Placement.Parent; p != null; p = p.Parent)
