@@ -175,7 +175,7 @@ public sealed class ShowcaseScreen : Behaviour
 
     protected override void EveryFrame()
     {
-        if (Input.KeyDown(Key.Escape) || Input.KeyDown(Key.PadB)) { World.LoadScene(MainMenuScene.Name); return; }
+        if (Input.KeyDown(Key.Escape) || Input.KeyDown(Key.PadBack)) { World.LoadScene(MainMenuScene.Name); return; }
         if (Viewer == null || Title == null || Viewer.currentSet == shown || Viewer.currentSet >= Titles.Length) return;
         shown = Viewer.currentSet;
         Title.Text = $"{Titles[shown]}   ({shown + 1} of {Titles.Length})";

@@ -37,7 +37,8 @@ public sealed class RandomMaterial : Behaviour
             _ => "Materials/redMaterial",
         };
         if (SceneryMaterials.Load(path) is not { } colour) return;
-        foreach (var c in Object.Components) if (c is Shape s) s.Color = colour;
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Shape s) s.Color = colour;
     }
 }
 
