@@ -51,6 +51,21 @@ public class MainMenuNavigationTests
     }
 
     [Fact]
+    public void EveryAddedPanelOpensWithTheFocusOnAButtonThatWorks()
+    {
+        var host = Menu();
+        foreach (var entry in MenuEntries.All)
+        {
+            host.World.Ui.Focus(host.Find(entry.ButtonName).Require<Button>());
+            Press(host, Key.Enter);
+            var focused = host.World.Ui.Focused;
+            Assert.True(focused is { Interactable: true, Object.ActiveInHierarchy: true }, $"{entry.PanelName}: focus on {focused?.Object.Name ?? "nothing"}");
+            Press(host, Key.Escape);
+            Assert.Equal(entry.ButtonName, FocusedName(host));
+        }
+    }
+
+    [Fact]
     public void TabWalksEveryMainButtonAndComesRound()
     {
         var host = Menu();

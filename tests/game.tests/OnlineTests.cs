@@ -83,7 +83,7 @@ public class OnlineTests
     [Theory]
     [InlineData("FBLoginButton", "FBLoginButton")]        // Log in: back on the button that asked
     [InlineData("LeaderBoardButton", null)]               // the board asks on opening: the focus stays on the board
-    public void A_sign_in_cancelled_by_Escape_leaves_the_keyboard_focus_on_the_screen(string opener, string? back)
+    public void A_sign_in_cancelled_by_Escape_leaves_the_focus_on_the_screen_and_the_board_says_why_it_is_empty(string opener, string? back)
     {
         using var s = new OnlineStage();
         s.Host.ErrorsExpected = true;
@@ -99,6 +99,7 @@ public class OnlineTests
         Assert.NotNull(focused);
         Assert.True(focused!.Object.ActiveInHierarchy, $"focus on the hidden {focused.Object.Name}");
         if (back != null) Assert.Equal(back, focused.Object.Name);
+        else Assert.Equal(BoardView.LoginFirst, s.Host.Find(LeaderboardContent.StatusName).Require<TextWidget>().Text);
     }
 
     [Fact]
@@ -166,6 +167,7 @@ public class OnlineTests
         Assert.Equal(LeaderboardContent.PageRows, rows.Count);
         Assert.StartsWith("1 Calamity Jo ", rows[0]);
         Assert.Equal("2 Ada Quickdraw 58000", rows[1]);      // the own row, from what the manager holds
+        Assert.Equal("", s.Host.Find(LeaderboardContent.StatusName).Require<TextWidget>().Text);
         var entries = s.Board._leaderboardEntryParent!.Children.Select(c => c.Object.Require<LeaderboardEntry>()).ToList();
         Assert.Equal("avatar:Ada Quickdraw", entries[1].userPictureImage!.Picture);
         Assert.Equal("avatar:Calamity Jo", entries[0].userPictureImage!.Picture);

@@ -34,6 +34,17 @@ public sealed class LeaderboardMenu : Behaviour
 
     // Pages asked for before the last clear answer to a list that is gone; their rows are dropped.
     int generation;
+    bool answered;
+
+    /// <summary>The line over an empty list: log in first, asking, or no scores yet (the same words as the other boards).</summary>
+    public TextWidget? StatusText;
+
+    protected override void EveryFrame()
+    {
+        if (StatusText == null) return;
+        bool online = OneInstance.Get<FacebookAndPlayFabManager>(World)?.IsLoggedOnPlayFab == true;
+        StatusText.Text = _entries > 0 ? "" : !online ? BoardView.LoginFirst : answered ? BoardView.Empty : BoardView.Asking;
+    }
 
     protected override void Created()
     {
@@ -61,6 +72,7 @@ public sealed class LeaderboardMenu : Behaviour
     {
         if (_scrollRect != null) _scrollRect.Vertical = true;
         if (_filterSlider != null) _filterSlider.Interactable = true;
+        answered = true;
         if (result.Rows.Count < _maxResultsCount) _canLoadMoreEntries = false;
         var social = FacebookAndPlayFabManager.Instance;
         foreach (var row in result.Rows)
@@ -94,6 +106,7 @@ public sealed class LeaderboardMenu : Behaviour
     public void ClearLeaderboard()
     {
         generation++;
+        answered = false;
         if (_leaderboardEntryParent != null)
             for (int i = _leaderboardEntryParent.Children.Count - 1; i >= 0; i--) Remove(_leaderboardEntryParent.Children[i].Object);
         // A list started again counts from its top: the next page follows the rows shown, not the ones removed.

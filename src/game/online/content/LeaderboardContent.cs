@@ -19,7 +19,7 @@ public static class LeaderboardContent
     static readonly Rgba RowColor = MenuKit.Parchment, BoxColor = Rgba.Hex(0x7A5230, 0.85f);
 
     public const string ListName = "LeaderboardList", ContentName = "LeaderboardContent", ScrollbarName = "LeaderboardScrollbar";
-    public const string FilterName = "LeaderboardFilter", RowTemplateName = "LeaderboardEntry";
+    public const string FilterName = "LeaderboardFilter", RowTemplateName = "LeaderboardEntry", StatusName = "LeaderboardStatus";
 
     /// <param name="body">The board's content area (1040×480).</param>
     /// <param name="sceneObject">"LeaderboardSceneObject", where the screen's behaviour lives.</param>
@@ -49,11 +49,13 @@ public static class LeaderboardContent
         }, new Vector2(ListSize.X / 2 + 6, ListTop));
         list.Content = content;
         list.Bar = bar;
+        // Over the empty list: why there are no rows (not logged in, still asking, nobody yet).
+        var status = MenuKit.Text(b, StatusName, "", 28, new(ListSize.X - 80, 40), new Vector2(0, ListTop + 40), anchor: new(0.5f, 0));
 
         return sceneObject.Add(new LeaderboardMenu
         {
             _scrollRect = list, _filterSlider = filter, _entryPrefab = RowTemplate, _leaderboardEntryParent = content.Placement,
-            _leaderboardScrollbar = bar, _maxResultsCount = PageRows, RowHeight = RowStep,
+            _leaderboardScrollbar = bar, _maxResultsCount = PageRows, RowHeight = RowStep, StatusText = status,
         });
     }
 
