@@ -43,6 +43,30 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void The_showcase_draws_its_first_set_in_a_window()
+    {
+        using var dir = new TempFolder();
+        var shot = dir.File("showcase.png");
+        var r = Launch.Run(["--scene", "Showcase", "--frames", "90", "--screenshot", shot, "--data-dir", dir.File("data")], window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Err}");
+        Assert.DoesNotContain("error:", r.Err);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The bandits' red bandanas stand in the middle band of the picture.
+            int red = 0;
+            for (int y = 200; y < 460; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 150 && c.G < 50 && c.B < 60) red++;
+                }
+            Assert.True(red > 50, $"only {red} bandana-red pixels: the figures are not drawn");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
     public void A_replay_plays_in_the_window_and_a_damaged_one_stops_the_start()
     {
         using var dir = new TempFolder();
