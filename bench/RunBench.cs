@@ -56,7 +56,7 @@ public static class RunBench
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
             if (now != compiled) { compiled = now; quietSince = warmClock.Elapsed; }
         }
-        double jitSeconds = warmClock.Elapsed.TotalSeconds;
+        double jitSeconds = warmClock.Elapsed.TotalSeconds, warmLoad = warmer.LoadMilliseconds;
         warmer = null;
 
         // Then the measured run, from its start: once its road runs (20 s in), ten minutes of game time.
@@ -99,6 +99,7 @@ public static class RunBench
         double fps = frames / clock.Elapsed.TotalSeconds, perFrame = (double)bytes / frames;
         Console.WriteLine($"Run benchmark: scene m1, autopilot, seed {seed}{(roadOnly ? ", road only" : "")}");
         Console.WriteLine($"  JIT warmed by a throwaway run for {jitSeconds:F1} s ({compiled} methods compiled); measured from {fromSeconds:F0} s into a fresh run");
+        Console.WriteLine($"  scene \"m1\" loaded in {run.LoadMilliseconds:F1} ms (the throwaway run's first load: {warmLoad:F1} ms)");
         Console.WriteLine($"  {frames} frames ({frames * HeadlessHost.DefaultFrameTime / 60:F1} minutes of game time) in {clock.Elapsed.TotalSeconds:F2} s of real time");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
         Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
@@ -191,17 +192,24 @@ sealed class BenchRun
     public World World => host.World;
     public int Deaths { get; private set; }
     public float TopSpeed { get; private set; }
+    /// <summary>Real time the load of "m1" took, milliseconds (with the copies it keeps ready).</summary>
+    public double LoadMilliseconds { get; }
 
     public BenchRun(int seed, bool roadOnly, bool recycling)
     {
         host = new HeadlessHost(seed, GameSetup.Scenes());
         var world = host.World;
         world.Recycling = recycling;
+        // The headless host records every sound played (a test tool the desktop does not have): its list is sized
+        // to its cap at once, so its growth is not counted as the game's.
+        host.Sounds.Plays.Capacity = host.Sounds.MemoryLimit;
         GameSetup.Prepare(world, new GameOptions { Bot = true, NoObstacles = roadOnly, NoPickups = roadOnly });
         // Past the tutorial, and gems for every revival.
         world.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
         world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+        var clock = Stopwatch.StartNew();
         host.Load("m1");
+        LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         runner = host.Find("Cowboy").Require<PlayerMover2>();
     }
 
