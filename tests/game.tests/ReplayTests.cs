@@ -153,5 +153,40 @@ public class ReplayTests
         Assert.Contains(runs, r => r.Names.Any(n => n.EndsWith("RequiredGemsButton")) || r.Revivals > 0 || r.Seconds > 40);
     }
 
+    [Fact]
+    public void A_run_started_again_behind_an_ad_plays_back_matching()
+    {
+        var runs = new List<ReplayFile>();
+        var host = new HeadlessHost(5, GameSetup.Scenes()) { ErrorsExpected = true };
+        var w = host.World;
+        GameSetup.Prepare(w, new GameOptions());
+        w.Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
+        void Ended(World x, ReplayFile f) { if (x == w) runs.Add(f); }
+        Replay.RunEnded += Ended;
+        try
+        {
+            host.Load(MainMenuScene.Name);
+            host.RunSeconds(0.7f);
+            host.Find("StartButton").Require<Button>().Click();
+            // Nobody steers: the first run ends soon; run again, and the interstitial covers the new run's start.
+            host.RunUntil(() => w.Find("DeathRunAgainButton") is { ActiveInHierarchy: true }, 120);
+            host.RunSeconds(0.5f);
+            host.ClickAt(Centre(host.Find("DeathRunAgainButton").Require<Button>().Rect));
+            host.RunSeconds(0.2f);
+            Assert.NotNull(w.Find(OfflineAdPanel.ObjectName));
+            host.RunSeconds(OfflineServices.AdNetwork(w).Settings.InterstitialCloseAfterSeconds + 1.3f);
+            host.ClickAt(Centre(host.Find(OfflineAdPanel.CloseButtonName).Require<Button>().Rect));
+            host.RunSeconds(12);
+            Replay.EndRun(w);
+        }
+        finally { Replay.RunEnded -= Ended; }
+        Assert.True(runs.Count >= 2, $"{runs.Count} runs");
+        foreach (var run in runs)
+        {
+            var result = ReplayCheck.Run(run);
+            Assert.True(result.Matched, $"mismatch at second {result.MismatchSecond} of a {run.Seconds} s run");
+        }
+    }
+
     static System.Numerics.Vector2 Centre(UiRect r) => new(r.X + r.W / 2, r.Y + r.H / 2);
 }

@@ -37,7 +37,7 @@ public sealed class WidgetRenderer
 
     /// <summary>Reference pixels kept clear each side of a button's label, in all.</summary>
     const float LabelMargin = 12;
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, object> fittedLabels = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Widget, object> fittedLabels = new();
 
     public WidgetRenderer(TextRenderer text, Pictures pictures) { this.text = text; this.pictures = pictures; }
 
@@ -173,7 +173,12 @@ public sealed class WidgetRenderer
             text.Draw(big, r, t.Align, Color.White, Color.Black, MathF.Max(2, MathF.Round(Px(ShadowOffset) * 2)));
             return;
         }
-        var layout = text.Layout(t, t.Chars, null, t.Version, FontPixels(t, t.FontSize), t.Wrap ? r.Width : 0);
+        float pixels = FontPixels(t, t.FontSize);
+        var layout = text.Layout(t, t.Chars, null, t.Version, pixels, t.Wrap ? r.Width : 0);
+        // A line wider than its box (a long rider name) is drawn smaller to fit, as a button's label is, rather than
+        // running out of its panel or the window.
+        if (!t.Wrap && layout.Width > r.Width && r.Width > 0)
+            layout = text.Layout(fittedLabels.GetValue(t, _ => new object()), t.Chars, null, t.Version, pixels * r.Width / layout.Width, 0);
         text.Draw(layout, r, t.Align, Colors.ToRaylib(t.Color), Colors.ToRaylib(t.ShadowColor), MathF.Max(1, MathF.Round(Px(ShadowOffset))));
     }
 

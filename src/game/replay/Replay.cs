@@ -80,6 +80,7 @@ public static class Replay
         if (s.Playback != null)
         {
             w.Ui.BeforeInput = () => { if (Of(w).Playback is { } p) p.ClickInPass(w, Tick(w, p.StartFrame)); };
+            w.FrameStarting = () => { if (Of(w).Playback is { } p && p.Clock(Tick(w, p.StartFrame)) is { } c) w.Time.TimeScale = c; };
             return;
         }
         DailyRun.BeginRun(w, s);
@@ -95,6 +96,7 @@ public static class Replay
         if (s.RecordingOff) return;
         var recorder = new ReplayRecorder(w, flags, daily);
         s.Recorder = recorder;
+        w.FrameStarting = () => { if (Of(w).Recorder is { } r) r.NoteClock(Tick(w, r.StartFrame), w.Time.TimeScale); };
         w.Ui.ClickObserver = b =>
         {
             var now = Of(w);
@@ -110,6 +112,7 @@ public static class Replay
         if (r == null) return null;
         s.Recorder = null;
         w.Ui.ClickObserver = null;
+        w.FrameStarting = null;
         int ticks = Tick(w, r.StartFrame);
         if (ticks <= 0) return null;
         if (GameControllerCowBoy.SlowerRun) r.File.Flags |= ReplayFlags.SlowerGame;

@@ -224,6 +224,9 @@ public sealed class ReplayFile
 public static class ReplayEvents
 {
     public const byte Tilt = 0x40, ClickInPass = 0x41, ClickByCode = 0x42;
+    /// <summary>The time scale a frame started with, when something outside the run changed it (a full-screen ad
+    /// holding the clock, then giving it back); its value travels in <see cref="Event.Tilt"/>.</summary>
+    public const byte Clock = 0x43;
     /// <summary>Set on an action or a click by code that the autopilot made (played back where the autopilot runs).</summary>
     public const byte ByBot = 0x80;
 
@@ -258,7 +261,7 @@ public static class ReplayEvents
             if (code > (byte)ReplayAction.FocusLost) throw new FormatException($"an event of unknown code {code}");
             e = new Event(tick, code, 0, 0, bot);
         }
-        else if (code == Tilt)
+        else if (code is Tilt or Clock)
         {
             if (at + 4 > events.Length) throw new FormatException("a tilt is cut short");
             e = new Event(tick, code, BinaryPrimitives.ReadSingleLittleEndian(events.AsSpan(at, 4)), 0);

@@ -46,6 +46,7 @@ public sealed class ReplayPlayback
         while (hasPending && pending.Tick <= tick)
         {
             if (pending.Code == ReplayEvents.Tilt) tilt = pending.Tilt;
+            else if (pending.Code == ReplayEvents.Clock) { if (pending.Tick == tick) clock = pending.Tilt; }
             else if (pending.Tick == tick)
             {
                 if (pending.Code < ReplayEvents.Tilt) gates |= 1UL << pending.Code;
@@ -56,6 +57,17 @@ public sealed class ReplayPlayback
     }
 
     public float Tilt(int tick) { Sync(tick); return tilt; }
+
+    float? clock;
+
+    /// <summary>The time scale this tick started with in the recording, when it was noted as changed; else null.</summary>
+    public float? Clock(int tick)
+    {
+        Sync(tick);
+        var c = clock;
+        clock = null;
+        return c;
+    }
 
     public bool Gate(int tick, ReplayAction action) { Sync(tick); return (gates & (1UL << (int)action)) != 0; }
 

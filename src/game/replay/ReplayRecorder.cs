@@ -61,6 +61,20 @@ public sealed class ReplayRecorder
         length += 4;
     }
 
+    float lastClock = float.NaN;
+
+    /// <summary>The time scale at a frame's start, noted when it differs from the last noted (the first is the file's).</summary>
+    public void NoteClock(int tick, float scale)
+    {
+        if (float.IsNaN(lastClock)) lastClock = File.TimeScale;
+        if (BitConverter.SingleToInt32Bits(scale) == BitConverter.SingleToInt32Bits(lastClock)) return;
+        lastClock = scale;
+        Begin(tick, 5);
+        buffer[length++] = ReplayEvents.Clock;
+        BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length, 4), scale);
+        length += 4;
+    }
+
     public void NoteClick(int tick, Button button, bool inPass, bool bot)
     {
         if (!buttonIndex.TryGetValue(button, out int index))

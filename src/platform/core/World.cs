@@ -336,12 +336,17 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- the frame
 
+    /// <summary>Called at the start of each frame, before the frame's times are taken from the time scale (a replay
+    /// records or sets the clock there).</summary>
+    public Action? FrameStarting { get; set; }
+
     /// <summary>Steps 1 to 6 of a frame: input and services, first frames, widgets, physics, updates, routines, after-frame.</summary>
     public void Update(float realFrameTime)
     {
         current = this;
         var t = Time;
         t.FrameCount++;
+        FrameStarting?.Invoke();
         t.RealFrameTime = realFrameTime;
         t.FrameTime = realFrameTime * t.TimeScale;
         t.now += t.FrameTime;

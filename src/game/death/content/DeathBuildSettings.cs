@@ -19,13 +19,16 @@ public sealed class BuildSettings
     /// <summary>The backend title; the offline backend accepts any title that is not empty.</summary>
     public string PlayFabTitleId = "TARNWICK";
 
-    public string ShareContentUrl = "https://play.google.com/store/apps/details?id=" + ApplicationId;
+    /// <summary>The game's own page (a desktop game: the link a share carries and where "Rate us" sends the player).</summary>
+    public const string GamePageAddress = "https://brindlecraft.com/tarnwick";
+
+    public string ShareContentUrl = GamePageAddress;
     public string ShareContentTitle = "Tarnwick";
     public string ShareContentDescription = "Ride the endless road west: dodge bandits, grab gold, beat my score!";
     public string SharePictureUrl = "";
 
     /// <summary>Where "Rate us" sends the player.</summary>
-    public string StorePageAddress = "https://play.google.com/store/apps/details?id=" + ApplicationId;
+    public string StorePageAddress = GamePageAddress;
 
     /// <summary>The price texts of the coin, head-start, shield and gem bundles in the offline store (a real store gives its own).</summary>
     public string[] BundlePrices = ["$0.99", "$1.99", "$1.99", "$2.99"];
