@@ -114,6 +114,11 @@ public class ReplaysScreenTests
             Assert.False(File.Exists(doomed));
             Assert.Equal(2, screen.Entries.Count);
             Assert.Contains("was deleted", m.Text("ReplaysMessage"));
+
+            // The last one gone, the focus is on a button that still works (Watch and Delete are greyed).
+            while (screen.Entries.Count > 0) { m.Click("ReplayDeleteButton"); m.Click("ReplayDeleteYes"); }
+            var focused = m.World.Ui.Focused;
+            Assert.True(focused is { Interactable: true, Object.ActiveInHierarchy: true }, $"focus on {focused?.Object.Name ?? "nothing"}");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

@@ -135,7 +135,61 @@ public sealed class SceneRenderer : IDisposable
         drawDistance = FogScale >= 1f ? float.PositiveInfinity : light.FogEnd + 10f;
         blobFrame++;
         Collect(world, new Frustum(viewProjection));
+        skyCover = FloorCover(viewProjection, camera, width, height);
         DrawShapes(viewProjection, light, width, height, horizon);
+    }
+
+    Matrix4x4 floorMatrix;
+    bool haveFloor;
+    float skyCover = float.PositiveInfinity;
+    /// <summary>Pixels of margin kept above the line below which the floor covers the window.</summary>
+    const float CoverMargin = 8f;
+
+    /// <summary>
+    /// The window row below which a level floor (the first opaque plane past <see cref="BackdropRadius"/>, facing up)
+    /// covers every pixel, so the sky need not be drawn there: a level line on the floor at one view depth is straight
+    /// on screen, and below it the window shows floor nearer than that depth. Infinity when there is no such floor.
+    /// </summary>
+    float FloorCover(in Matrix4x4 viewProjection, Camera camera, int width, int height)
+    {
+        if (!haveFloor || height <= 0) return float.PositiveInfinity;
+        var m = floorMatrix;
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        if (up.Y <= 0 || MathF.Abs(up.X) > 1e-3f * up.Y || MathF.Abs(up.Z) > 1e-3f * up.Y) return float.PositiveInfinity;
+        if (!Matrix4x4.Invert(m, out var toFloor)) return float.PositiveInfinity;
+        float floorY = m.M42, below = eye.Y - floorY;
+        var flat = Flat(viewForward);
+        float along = Vector3.Dot(flat, viewForward);
+        if (below <= 0 || along < 0.05f) return float.PositiveInfinity;
+        if (!OnFloor(eye, toFloor)) return float.PositiveInfinity;
+        // The level line on the floor at view depth d: X with (X − eye)·forward = d. The floor is a convex square, so
+        // with the eye's foot and both ends of that line (as wide as the view there) on it, every floor point nearer
+        // than d in view is on it: the nearest such line to the far plane is used.
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+        float tanY = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float widthFactor = 1.5f * tanY * width / height;
+        Vector3 a = default, b = default;
+        bool found = false;
+        for (float d = camera.Far * 0.98f; d > camera.Near * 10; d *= 0.85f)
+        {
+            var centre = new Vector3(eye.X, floorY, eye.Z) + flat * ((d + below * viewForward.Y) / along);
+            a = centre - right * (d * widthFactor);
+            b = centre + right * (d * widthFactor);
+            if (OnFloor(a, toFloor) && OnFloor(b, toFloor)) { found = true; break; }
+        }
+        if (!found) return float.PositiveInfinity;
+        var window = new Vector2(width, height);
+        if (ViewMath.ToScreen(a, viewProjection, window) is not { } pa || ViewMath.ToScreen(b, viewProjection, window) is not { } pb
+            || MathF.Abs(pb.X - pa.X) < 1f) return float.PositiveInfinity;
+        float slope = (pb.Y - pa.Y) / (pb.X - pa.X);
+        float atLeft = pa.Y - slope * pa.X, atRight = atLeft + slope * width;
+        return MathF.Max(atLeft, atRight) + CoverMargin;
+    }
+
+    static bool OnFloor(Vector3 p, in Matrix4x4 toFloor)
+    {
+        var local = Vector3.Transform(p, toFloor);
+        return MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f;
     }
 
     readonly Lighting scaledLight = new();
@@ -163,7 +217,7 @@ public sealed class SceneRenderer : IDisposable
     /// never filled twice (on a software renderer the frame is paid in pixels filled); the window is then never
     /// cleared to a colour either, only its depth.
     /// </summary>
-    static void DrawSky(Lighting light, int width, int height, Vector2? horizonPoint, bool behindShapes = false)
+    static void DrawSky(Lighting light, int width, int height, Vector2? horizonPoint, bool behindShapes = false, float cover = float.PositiveInfinity)
     {
         var top = Colors.ToRaylib(light.SkyTop);
         var horizon = Colors.ToRaylib(light.SkyHorizon);
@@ -174,13 +228,16 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
         }
+        // Below the floor's cover line the floor fills every pixel: the fog band stops there.
+        float bottom = MathF.Min(height, MathF.Ceiling(cover));
         if (horizonPoint is not { } hp || hp.Y >= height) Band(0, height, width, top, horizon);
-        else if (hp.Y <= 0) Band(0, height, width, fog, fog);
+        else if (hp.Y <= 0) { if (bottom > 0) Band(0, bottom, width, fog, fog); }
         else
         {
             float h = MathF.Ceiling(hp.Y);
             Band(0, h, width, top, horizon);
-            Band(h, height, width, horizon, fog);
+            // Stopped short, the gradient keeps its colours: the band ends in the colour it has at that row.
+            if (bottom > h) Band(h, bottom, width, horizon, bottom >= height ? fog : Colors.ToRaylib(Rgba.Lerp(light.SkyHorizon, light.FogColor, (bottom - h) / (height - h))));
         }
         Rlgl.DrawRenderBatchActive();
         if (behindShapes)
@@ -212,6 +269,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         seeThrough.Clear();
         backdrop.Clear();
+        haveFloor = false;
         foreach (var batch in instances) batch?.Clear();
         int drawn = 0, culled = 0;
         var objects = world.Objects;
@@ -242,6 +300,7 @@ public sealed class SceneRenderer : IDisposable
                 var look = new Look(Pack(color), s.Emissive, color.A < 0.999f);
                 if ((radius > BackdropRadius || Vector3.Distance(centre, eye) - radius > BackdropDistance) && !look.SeeThrough && s.Kind is ShapeKind.Plane or ShapeKind.Box)
                 {
+                    if (s.Kind == ShapeKind.Plane && radius > BackdropRadius && !haveFloor) { floorMatrix = m; haveFloor = true; }
                     backdrop.Add(meshes[(int)(s.Kind == ShapeKind.Plane ? MeshKind.Plane : MeshKind.Box), 0], m, look.Color, (uint)Byte(look.Emissive), eye);
                     continue;
                 }
@@ -353,7 +412,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        DrawSky(light, width, height, horizon, behindShapes: true);
+        DrawSky(light, width, height, horizon, behindShapes: true, cover: skyCover);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableDepthMask();

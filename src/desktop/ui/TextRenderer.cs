@@ -193,6 +193,8 @@ public sealed unsafe class TextRenderer : IDisposable
         return layout;
     }
 
+    const int MinLayoutRoom = 16;
+
     void Build(TextLayout layout, ReadOnlySpan<char> text, string? textString, int px, float wrapWidth)
     {
         var f = Get(px);
@@ -201,7 +203,12 @@ public sealed unsafe class TextRenderer : IDisposable
         float scale = f.Owned ? 1f : (float)px / font.BaseSize;
         float spacing = f.Owned ? 0f : MathF.Max(1, px / 10f);
         int n = text.Length;
-        if (layout.Quads.Length < n) { layout.Quads = new Rectangle[n]; layout.Src = new Rectangle[n]; layout.Pen = new float[n]; }
+        if (layout.Quads.Length < n)
+        {
+            // Room to grow: a counter that gains a digit (9 to 10 kills) keeps its arrays, and drawing allocates nothing.
+            int room = Math.Max(n, Math.Max(MinLayoutRoom, 2 * layout.Quads.Length));
+            layout.Quads = new Rectangle[room]; layout.Src = new Rectangle[room]; layout.Pen = new float[room];
+        }
         layout.Lines.Clear();
         int count = 0, lineStart = 0, lastSpace = -1;
         float pen = 0, lineHeight = px * LineSpacing, y = 0, widest = 0;

@@ -253,17 +253,7 @@ public sealed class MainMenuButtonsController : Behaviour
         var from = World.Ui.Focused;
         if (from != null && Canvas_Main_Menu != null && IsUnder(from.Object, Canvas_Main_Menu)) openedFrom = from;
         else if (from == null) openedFrom = World.Ui.LastClicked;
-        World.Ui.Focus(FirstUsable(panel) ?? backButton?.GetComponent<Button>());
-    }
-
-    // A panel may open with its first buttons greyed (the replays' Watch before a run is chosen): those cannot
-    // hold the focus, so it goes to the first one that works.
-    static Button? FirstUsable(SceneObject? panel)
-    {
-        if (panel == null) return null;
-        var buttons = new List<Button>();
-        panel.GetComponentsInChildren(buttons);
-        return buttons.Find(b => b.Interactable);
+        World.Ui.Focus(MenuKit.FirstUsableButton(panel) ?? backButton?.GetComponent<Button>());
     }
 
     void Returned()

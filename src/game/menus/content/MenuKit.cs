@@ -91,6 +91,16 @@ public static class MenuKit
     }
 
     /// <summary>A hidden notice board over the middle of its parent (a short message shown for a moment).</summary>
+    /// <summary>The first shown button under <paramref name="root"/> that can be pressed: a panel's greyed buttons
+    /// (the replays' Watch before a run is chosen) cannot hold the keyboard focus.</summary>
+    public static Button? FirstUsableButton(SceneObject? root)
+    {
+        if (root == null) return null;
+        var buttons = new List<Button>();
+        root.GetComponentsInChildren(buttons);
+        return buttons.Find(b => b.Interactable);
+    }
+
     public static SceneObject Notice(SceneObject parent, string name, string text, out TextWidget label)
     {
         var board = Add(parent, name, new Panel

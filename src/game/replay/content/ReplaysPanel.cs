@@ -167,7 +167,7 @@ public sealed class ReplaysScreen : Behaviour
         }
         Reload();
         Message!.Text = said;
-        World.Ui.Focus(entries.Count > 0 ? Rows[0] : Object.GetComponentInChildren<Button>());
+        World.Ui.Focus(entries.Count > 0 ? Rows[0] : MenuKit.FirstUsableButton(Object));
     }
 
     ReplayFile? Playable()
