@@ -257,6 +257,7 @@ public class RecyclingTests
         var anim = first.Require<AnimationController>();
         anim.SetTrigger("Shot");
         anim.SetFloat("Aim", 2);
+        anim.SetTrigger("Wave"); // no transition takes it: it stays set
         host.RunFrame();
         Assert.Equal("Fall", anim.CurrentState);
         w.Remove(firstPuppet);
@@ -265,6 +266,7 @@ public class RecyclingTests
         Assert.Same(first, w.Create(gunman));
         Assert.Equal("Idle", anim.CurrentState);
         Assert.Equal(0, anim.GetFloat("Aim"));
+        Assert.False(anim.IsTriggerSet("Wave"));
         Assert.Empty(anim.TriggerHistory);
         Assert.NotSame(firstPuppet, w.Create(puppet));
     }
@@ -361,5 +363,30 @@ public class RecyclingTests
         Assert.Equal(0, w.RecycledCount(drawing));
         Assert.Equal(random, w.Random.State);
         Assert.Single(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Dice"));
+    }
+
+    sealed class Bag : IKeptState
+    {
+        public readonly List<int> Items = new();
+        public void Clear() => Items.Clear();
+    }
+
+    sealed class Satchel : Behaviour { public Bag? Loot; }
+
+    [Fact]
+    public void State_made_in_play_that_empties_itself_comes_back_with_its_copy_emptied_not_made_again()
+    {
+        var template = new Template("Satchel", r => r.AddComponent<Satchel>()) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(template);
+        var satchel = first.Require<Satchel>();
+        var loot = satchel.Loot = new Bag();
+        loot.Items.Add(3);
+        RemoveAndWait(host, first);
+
+        Assert.Same(first, w.Create(template));
+        Assert.Same(loot, satchel.Loot);
+        Assert.Empty(loot.Items);
     }
 }

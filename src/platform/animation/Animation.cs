@@ -80,11 +80,15 @@ public sealed class AnimationGraph : ISharedState
 /// </summary>
 public sealed class AnimationController : Component
 {
-    // Parameters, triggers and the history are made on first use: most copies never set a float or a bool.
-    Dictionary<string, float>? floats;
-    Dictionary<string, bool>? bools;
-    HashSet<string>? triggers;
+    // Parameters, triggers and the history are made on first use: most copies never set a float or a bool. A
+    // recycled copy keeps them, emptied.
+    Parameters<float>? floats;
+    Parameters<bool>? bools;
+    TriggerSet? triggers;
     TriggerLog? firedLog;
+
+    sealed class Parameters<T>() : Dictionary<string, T>(StringComparer.Ordinal), IKeptState;
+    sealed class TriggerSet() : HashSet<string>(StringComparer.Ordinal), IKeptState;
     AnimationGraph? graph;
 
     public AnimationController() { }
@@ -137,15 +141,15 @@ public sealed class AnimationController : Component
         return graph;
     }
 
-    public void SetFloat(string name, float value) => (floats ??= new(StringComparer.Ordinal))[name] = value;
+    public void SetFloat(string name, float value) => (floats ??= new())[name] = value;
     public float GetFloat(string name) => floats?.GetValueOrDefault(name) ?? 0f;
-    public void SetBool(string name, bool value) => (bools ??= new(StringComparer.Ordinal))[name] = value;
+    public void SetBool(string name, bool value) => (bools ??= new())[name] = value;
     public bool GetBool(string name) => bools?.GetValueOrDefault(name) ?? false;
 
     public void SetTrigger(string name)
     {
         (firedLog ??= new TriggerLog()).Add(name);
-        (triggers ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+        (triggers ??= new TriggerSet()).Add(name);
         ApplyTriggers();
     }
 
@@ -188,7 +192,7 @@ public sealed class AnimationController : Component
 /// Most copies fire only a handful of triggers in their life; a full-size ring each would dwarf the rest of them,
 /// and a list growing without bound would allocate in the middle of play for good.
 /// </summary>
-public sealed class TriggerLog : IReadOnlyList<string>
+public sealed class TriggerLog : IReadOnlyList<string>, IKeptState
 {
     public const int Capacity = 256;
     const int FirstSize = 8;
@@ -202,6 +206,13 @@ public sealed class TriggerLog : IReadOnlyList<string>
             Array.Resize(ref ring, Math.Min(ring.Length * 2, Capacity)); // start is 0 until the ring is full
         if (count < ring.Length) ring[(start + count++) % ring.Length] = trigger;
         else { ring[start] = trigger; start = (start + 1) % ring.Length; }
+    }
+
+    /// <summary>Empties the log, keeping its ring (a recycled copy starts a new history).</summary>
+    public void Clear()
+    {
+        if (ring != null) Array.Clear(ring);
+        start = count = 0;
     }
 
     public int Count => count;

@@ -14,6 +14,15 @@ public interface ISharedState
     bool IsShared => true;
 }
 
+/// <summary>
+/// State a component makes in play (empty as built) that a recycled copy keeps, emptied, instead of putting back as
+/// null and making again: a controller's trigger set, its history.
+/// </summary>
+public interface IKeptState
+{
+    void Clear();
+}
+
 /// <summary>Marks engine bookkeeping on a component that a recycled copy leaves as removal left it.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 internal sealed class EngineStateAttribute : Attribute { }
@@ -201,6 +210,8 @@ internal sealed class FieldCopier
 
     readonly FieldInfo[] heldFields;                 // put back only as null
     readonly Func<Component, object?>[] heldGetters;
+    readonly Func<Component, object?>[] keptGetters; // fields of an IKeptState type: kept and emptied
+    readonly Action<Component, object?>[] keptSetters;
 
     FieldCopier(Type type, List<FieldInfo> plain, List<FieldInfo> collectionFields, List<FieldInfo> held)
     {
@@ -208,6 +219,9 @@ internal sealed class FieldCopier
         heldFields = held.ToArray();
         heldGetters = new Func<Component, object?>[held.Count];
         for (int i = 0; i < held.Count; i++) heldGetters[i] = CompileGet(held[i]);
+        var kept = held.FindAll(f => typeof(IKeptState).IsAssignableFrom(f.FieldType));
+        keptGetters = kept.ConvertAll(CompileGet).ToArray();
+        keptSetters = kept.ConvertAll(CompileSet).ToArray();
         copyPlain = CompileCopy(type, plain);
         int n = collectionFields.Count;
         getters = new Func<Component, object?>[n];
@@ -281,7 +295,13 @@ internal sealed class FieldCopier
 
     public void Restore(Component saved, Component live, object?[]? contents)
     {
+        // Kept state rides through the copy in the saved record's (empty) field, then is emptied and the field
+        // put back: nothing is allocated, and the record stays as built.
+        for (int i = 0; i < keptGetters.Length; i++)
+            if (keptGetters[i](saved) == null && keptGetters[i](live) is { } k) keptSetters[i](saved, k);
         copyPlain(saved, live);
+        for (int i = 0; i < keptGetters.Length; i++)
+            if (keptGetters[i](saved) is IKeptState k) { keptSetters[i](saved, null); k.Clear(); }
         if (contents == null) return;
         for (int i = 0; i < getters.Length; i++)
         {
