@@ -252,4 +252,43 @@ public class RoutineTests
         public int Rings;
         public void Ring() => Rings++;
     }
+
+    sealed class Caller : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public IEnumerator<Wait> Body(float seconds, string what)
+        {
+            yield return Wait.Seconds(seconds);
+            Heard.Add($"{what} {World.Time.FrameCount}");
+        }
+        public void Hear(string what) => Heard.Add($"{what} {World.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_call_after_comes_in_the_frame_and_order_a_routine_with_the_same_wait_would_and_a_stopped_one_never()
+    {
+        Caller? a = null, b = null, gone = null;
+        var host = Hosts.With(w =>
+        {
+            a = w.CreateObject("a").AddComponent<Caller>();
+            b = w.CreateObject("b").AddComponent<Caller>();
+            gone = w.CreateObject("gone").AddComponent<Caller>();
+        });
+        host.Time.TimeScale = 0.5f;
+        for (int round = 0; round < 2; round++) // the second round runs on bodies the first gave back
+        {
+            a!.Heard.Clear(); b!.Heard.Clear();
+            foreach (float s in (float[])[0f, 0.3f, 0.3f, 1f])
+            {
+                a.StartRoutine(a.Body(s, $"body {s}"));
+                b.CallAfter(s, static c => ((Caller)c).Hear("call"), "call");
+            }
+            if (round == 0) gone!.CallAfter(0.2f, static c => ((Caller)c).Hear("never"));
+            if (round == 0) host.World.Remove(gone!.Object);
+            host.RunSeconds(2.5f);
+            Assert.Equal(a.Heard.Select(h => h.Split(' ')[^1]), b.Heard.Select(h => h.Split(' ')[^1]));
+            Assert.Equal(4, b.Heard.Count);
+        }
+        Assert.Empty(gone!.Heard);
+    }
 }

@@ -67,7 +67,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         SetSides(controller.updatedRoadPath, controller.TutorialFlag);
 
         random = Random.Range(MinPlacements, MaxPlacements + 1);
-        for (int i = 0; i < random; i++) StartRoutine(Place(i * PlacementInterval), "Place");
+        for (int i = 0; i < random; i++) CallAfter(i * PlacementInterval, static g => ((ObstaclesGeneratorScript)g).Place(), "Place");
     }
 
     static GameControllerCowBoy Controller() =>
@@ -134,9 +134,9 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         }
     }
 
-    IEnumerator<Wait> Place(float delay)
+    /// <summary>One placement, "Place"'s delay after the piece's first frame.</summary>
+    void Place()
     {
-        yield return Wait.Seconds(delay);
         // The draws keep their order whatever is placed: a seed replays the same road.
         int a = Random.Range(0, obstacles.Length);
         int b = Random.Range(0, obstaclePoints.Length);
@@ -151,7 +151,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         // Read now, not when the piece was made: the track may have chosen its next exit meanwhile.
         if (Controller().updatedRoadPath == "DualRoad" && b >= FirstBanditOnlyPoint && b <= LastBanditOnlyPoint
             && !IsBandit(template.Name))
-            yield break;
+            return;
 
         // Only after the draws, so the seeded sequence is the same whether it is placed or not.
         if (World.Find("Cowboy") is { } cowboy)
@@ -160,7 +160,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
             if (TooLate(template.Name, speed, cowboy.Placement.Position, cowboy.Placement.Forward, at, point.Forward))
             {
                 Counts(World).DroppedLate++;
-                yield break;
+                return;
             }
         }
 
@@ -170,7 +170,7 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         {
             RemoveNow(made);
             Counts(World).DroppedClosed++;
-            yield break;
+            return;
         }
         Counts(World).Placed++;
     }

@@ -27,13 +27,14 @@ public sealed class PowerUpsGenerationScript : Behaviour
         collector.Placement.SetParent(Placement, keepWorld: true);
 
         random = Random.Range(PickupRules.MinPlacements, PickupRules.MaxPlacements + 1);
-        for (int i = 0; i < random; i++) StartRoutine(PlaceAfter(i * PickupRules.PlacementInterval), "PlaceAfter");
+        for (int i = 0; i < random; i++)
+            CallAfter(i * PickupRules.PlacementInterval, static g => ((PowerUpsGenerationScript)g).Place(), "PlaceAfter");
     }
 
-    IEnumerator<Wait> PlaceAfter(float delay)
+    /// <summary>One placement, "PlaceAfter"'s delay after the piece's first frame.</summary>
+    void Place()
     {
-        yield return Wait.Seconds(delay);
-        if (obstacles.Length == 0 || obstaclePoints.Length == 0 || collector == null || collector.IsRemoved) yield break;
+        if (obstacles.Length == 0 || obstaclePoints.Length == 0 || collector == null || collector.IsRemoved) return;
 
         // Draw order matters for replays: template, point, then the two jitters.
         int a = Random.Range(0, obstacles.Length);

@@ -82,6 +82,12 @@ public abstract class Behaviour : Component
 
     public RoutineHandle StartRoutine(string name) => World.Routines.Start(this, name);
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine, string? name = null) => World.Routines.Start(this, routine, name);
+    /// <summary>
+    /// A routine that waits <paramref name="seconds"/> of scaled game time, then calls <paramref name="call"/> with
+    /// this behaviour and ends: as a routine whose body is one wait and then the call, run at the same point of the
+    /// frame, but with no body to allocate (the world pools them). Pass a static lambda.
+    /// </summary>
+    public RoutineHandle CallAfter(float seconds, Action<Behaviour> call, string? name = null) => World.Routines.CallAfter(this, seconds, call, name);
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);

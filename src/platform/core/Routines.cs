@@ -82,6 +82,44 @@ public sealed class RoutineScheduler
         for (int i = free.Count; i < spare; i++) { free.Push(slots.Count); slots.Add(new Slot()); }
     }
 
+    readonly Stack<DelayedCall> delayedCalls = new();
+
+    /// <summary>Starts a pooled routine that waits scaled seconds, then calls <paramref name="call"/> and ends.</summary>
+    public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour> call, string? name)
+    {
+        var body = delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
+        body.Set(owner, seconds, call);
+        return Start(owner, body, name);
+    }
+
+    /// <summary>One wait, then one call. Back in the pool once the call has returned; one stopped early is let go.</summary>
+    sealed class DelayedCall(RoutineScheduler scheduler) : IEnumerator<Wait>
+    {
+        Behaviour? owner;
+        Action<Behaviour>? call;
+        float seconds;
+        int step;
+
+        public void Set(Behaviour owner, float seconds, Action<Behaviour> call) { this.owner = owner; this.seconds = seconds; this.call = call; step = 0; }
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (step == 0) { step = 1; Current = Wait.Seconds(seconds); return true; }
+            if (step != 1) return false;
+            step = 2;
+            var (o, c) = (owner!, call!);
+            owner = null; call = null;
+            try { c(o); }
+            finally { scheduler.delayedCalls.Push(this); }
+            return false;
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
+    }
+
     public RoutineHandle Start(Behaviour owner, string name)
     {
         var make = routineMethods.GetOrAdd((owner.GetType(), name), static k => FindRoutine(k.Item1, k.Item2));
