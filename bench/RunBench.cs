@@ -9,20 +9,21 @@ namespace Tarnwick.Bench;
 /// The headless whole run: scene "m1" with the autopilot playing, for ten minutes of game time (36,000 frames of
 /// 1/60 s), after a warm-up. Reports simulated frames per second of real time and bytes allocated per frame on
 /// the game thread. A death is revived with gems, as the death menu does, so the run goes on.
-/// <code>dotnet run -c Release --project bench -- run [--minutes N] [--seed N] [--road-only] [--probe]</code>
+/// <code>dotnet run -c Release --project bench -- run [--minutes N] [--from SECONDS] [--seed N] [--road-only] [--probe]</code>
+/// <c>--from</c> sets how far into the fresh run measuring begins (20 s: once the road runs).
 /// <c>--probe</c> prints instead what one copy of each template the road makes costs.
 /// </summary>
 public static class RunBench
 {
     /// <summary>Targets once the road runs: a frame in under 50 µs, and under 256 bytes a frame on average.</summary>
     public const double TargetFramesPerSecond = 20_000, TargetBytesPerFrame = 256;
-    const float WarmUpSeconds = 20f;
+    const float DefaultFromSeconds = 20f;
     /// <summary>The warm-up ends once no method has been compiled for this long (real time), or at the cap.</summary>
     static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(1), MaxWarmUp = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
     {
-        double minutes = 10;
+        double minutes = 10, fromSeconds = DefaultFromSeconds;
         int seed = 1;
         bool roadOnly = false, probe = false, noRecycling = false, allocations = false;
         for (int i = 0; i < args.Length; i++)
@@ -31,12 +32,13 @@ public static class RunBench
             {
                 case "--minutes" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out minutes) && minutes > 0: i++; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
+                case "--from" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out fromSeconds) && fromSeconds >= 0: i++; break;
                 case "--road-only": roadOnly = true; break;
                 case "--probe": probe = true; break;
                 case "--no-recycling": noRecycling = true; break;
                 case "--allocations": allocations = true; break;
                 default:
-                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --seed N, --road-only, --no-recycling, --allocations, --probe");
+                    Console.Error.WriteLine($"run: unknown or bad option '{args[i]}'. Options: --minutes N, --from SECONDS, --seed N, --road-only, --no-recycling, --allocations, --probe");
                     return 2;
             }
         }
@@ -54,14 +56,14 @@ public static class RunBench
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
             if (now != compiled) { compiled = now; quietSince = warmClock.Elapsed; }
         }
-        double jitSeconds = warmClock.Elapsed.TotalSeconds;
+        double jitSeconds = warmClock.Elapsed.TotalSeconds, warmLoad = warmer.LoadMilliseconds;
         warmer = null;
 
         // Then the measured run, from its start: once its road runs (20 s in), ten minutes of game time.
         var run = new BenchRun(seed, roadOnly, !noRecycling);
         var world = run.World;
         var log = TrackLog.Of(world);
-        int warm = (int)(WarmUpSeconds / HeadlessHost.DefaultFrameTime);
+        int warm = (int)Math.Round(fromSeconds / HeadlessHost.DefaultFrameTime);
         for (int i = 0; i < warm; i++) run.Frame();
         if (probe) { Probe(world); return 0; }
         int piecesBefore = log.Laid, deathsBefore = run.Deaths;
@@ -73,9 +75,21 @@ public static class RunBench
         int frames = (int)Math.Round(minutes * 60 / HeadlessHost.DefaultFrameTime);
         using var sampler = allocations ? new AllocationSampler() : null;
         if (sampler != null) sampler.Recording = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Bytes by minute of game time, to tell a run's first minutes (pools still filling) from its steady state.
+        int perMinute = (int)Math.Round(60 / HeadlessHost.DefaultFrameTime);
+        var minuteBytes = new List<long>();
+        long before = GC.GetAllocatedBytesForCurrentThread(), minuteStart = before;
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) run.Frame();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Frame();
+            if ((i + 1) % perMinute == 0 || i + 1 == frames)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                minuteBytes.Add(now - minuteStart);
+                minuteStart = now;
+            }
+        }
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (sampler != null) sampler.Recording = false;
@@ -84,11 +98,18 @@ public static class RunBench
             if (line.Level != LogLevel.Info) Console.WriteLine($"  {line.Level}: {line.Text}");
         double fps = frames / clock.Elapsed.TotalSeconds, perFrame = (double)bytes / frames;
         Console.WriteLine($"Run benchmark: scene m1, autopilot, seed {seed}{(roadOnly ? ", road only" : "")}");
-        Console.WriteLine($"  JIT warmed by a throwaway run for {jitSeconds:F1} s ({compiled} methods compiled); measured from {WarmUpSeconds:F0} s into a fresh run");
+        Console.WriteLine($"  JIT warmed by a throwaway run for {jitSeconds:F1} s ({compiled} methods compiled); measured from {fromSeconds:F0} s into a fresh run");
+        Console.WriteLine($"  scene \"m1\" loaded in {run.LoadMilliseconds:F1} ms (the throwaway run's first load: {warmLoad:F1} ms)");
         Console.WriteLine($"  {frames} frames ({frames * HeadlessHost.DefaultFrameTime / 60:F1} minutes of game time) in {clock.Elapsed.TotalSeconds:F2} s of real time");
         Console.WriteLine($"  {fps:F0} frames/s ({1e6 / fps:F1} µs a frame; target {TargetFramesPerSecond:F0}: {(fps >= TargetFramesPerSecond ? "met" : "missed")})");
         Console.WriteLine($"  {perFrame:F1} bytes allocated a frame (target under {TargetBytesPerFrame:F0}: {(perFrame < TargetBytesPerFrame ? "met" : "missed")}); "
             + $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections");
+        if (minuteBytes.Count > 1)
+            for (int m = 0; m < minuteBytes.Count; m++)
+            {
+                double start = fromSeconds / 60 + m, length = Math.Min(1, minutes - m);
+                Console.WriteLine($"    minutes {start:0.##}–{start + length:0.##}: {minuteBytes[m] / (length * perMinute):F1} bytes a frame");
+            }
         long heapBefore = heapAtStart, heapAfter = GC.GetTotalMemory(forceFullCollection: true);
         Console.WriteLine($"  live heap {heapBefore / 1048576.0:F1} MiB when measuring began, {heapAfter / 1048576.0:F1} MiB at the end");
         Console.WriteLine($"  {log.Laid - piecesBefore} road pieces laid ({(double)bytes / Math.Max(1, log.Laid - piecesBefore) / 1024:F1} KiB allocated a piece), "
@@ -171,17 +192,24 @@ sealed class BenchRun
     public World World => host.World;
     public int Deaths { get; private set; }
     public float TopSpeed { get; private set; }
+    /// <summary>Real time the load of "m1" took, milliseconds (with the copies it keeps ready).</summary>
+    public double LoadMilliseconds { get; }
 
     public BenchRun(int seed, bool roadOnly, bool recycling)
     {
         host = new HeadlessHost(seed, GameSetup.Scenes());
         var world = host.World;
         world.Recycling = recycling;
+        // The headless host records every sound played (a test tool the desktop does not have): its list is sized
+        // to its cap at once, so its growth is not counted as the game's.
+        host.Sounds.Plays.Capacity = host.Sounds.MemoryLimit;
         GameSetup.Prepare(world, new GameOptions { Bot = true, NoObstacles = roadOnly, NoPickups = roadOnly });
         // Past the tutorial, and gems for every revival.
         world.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
         world.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+        var clock = Stopwatch.StartNew();
         host.Load("m1");
+        LoadMilliseconds = clock.Elapsed.TotalMilliseconds;
         runner = host.Find("Cowboy").Require<PlayerMover2>();
     }
 

@@ -40,4 +40,22 @@ public class RecyclingRunTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(fresh.deaths, recycled.deaths);
         Assert.Equal(fresh.trace, recycled.trace);
     }
+
+    [Fact]
+    public void Loading_the_run_keeps_copies_of_every_listed_template_ready_and_play_takes_them()
+    {
+        var host = new HeadlessHost(3, GameSetup.Scenes());
+        var w = host.World;
+        GameSetup.Prepare(w, new GameOptions { Bot = true });
+        w.Prefs.SetInt(ProfileKeys.HighScore, 100_000);
+        host.Load("m1");
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+        // Some are handed out by the load itself (the first pieces); none is built while its pool holds copies.
+        foreach (var (template, count) in ReadyCopies.Counts)
+            Assert.True(w.RecycledCount(template) > 0 || template == TrackContent.Path, $"{template.Name}: {w.RecycledCount(template)} of {count} ready");
+        int pathsReady = w.RecycledCount(TrackContent.Path);
+        host.RunSeconds(20);
+        Assert.True(w.RecycledCount(PickupTemplates.Coin) < ReadyCopies.Counts.First(c => c.Template == PickupTemplates.Coin).Count
+            || w.RecycledCount(TrackContent.Path) < pathsReady, "play took no kept copy");
+    }
 }

@@ -66,6 +66,8 @@ public class RoadRecordTests
                 var e = log.Pieces[written];
                 lines.Add($"piece {e.Index} {e.Piece.Name} at {At(e.Position.X, e.Position.Z)} yaw {Angles.ToEuler(e.Rotation).Y.ToString("0", CultureInfo.InvariantCulture)}");
             }
+            // A removed hazard's copy may be handed out again (recycled): it counts anew when it comes back.
+            seen.RemoveWhere(static r => r.IsRemoved);
             foreach (var tag in new[] { "obstacle", "CowBoy_Bandit_Body" })
             {
                 scan.Clear();

@@ -58,9 +58,9 @@ public class SplashTests
     }
 
     [Fact]
-    public void TheIntroScreenLoadsEachPrototypeSceneOrSaysOneIsNotBuiltAndStays()
+    public void TheIntroScreenLoadsEachPrototypeSceneAndTheShowcaseOrSaysOneIsNotBuiltAndStays()
     {
-        foreach (var (button, scene) in new[] { ("StraightLevelButton", IntroLevel.StraightScene), ("RotatedLevelButton", IntroLevel.RotatedScene) })
+        foreach (var (button, scene) in new[] { ("StraightLevelButton", IntroLevel.StraightScene), ("RotatedLevelButton", IntroLevel.RotatedScene), ("ShowcaseButton", ShowcaseScene.Name) })
         {
             var m = new MenuStage();
             m.Click("IntroButton");

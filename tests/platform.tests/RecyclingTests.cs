@@ -303,4 +303,63 @@ public class RecyclingTests
         // The routine each Created starts is the only thing made: a recycled copy is not rebuilt.
         Assert.True(bytes / copies.Length < 200, $"{bytes / copies.Length} bytes a copy");
     }
+
+    static int singingBuilds;
+    static readonly Template SingingCrate = new("SingingCrate", root =>
+    {
+        singingBuilds++;
+        BuildCrate(root);
+        root.Add(new SoundSource { Sound = "creak", PlayWhenCreated = true });
+    }) { Recycled = true };
+
+    [Fact]
+    public void Copies_kept_ready_at_load_are_handed_out_first_and_nothing_runs_or_goes_live_before()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var random = w.Random.State;
+        int volumes = w.Physics.VolumeCount, builds = singingBuilds;
+
+        w.KeepReady(SingingCrate, 3);
+        Assert.Equal(3, w.RecycledCount(SingingCrate));
+        Assert.Equal(builds + 3, singingBuilds);
+        w.KeepReady(SingingCrate, 2); // already holds enough
+        Assert.Equal(builds + 3, singingBuilds);
+        Assert.Equal(random, w.Random.State);
+        Assert.Equal(volumes, w.Physics.VolumeCount);
+        Assert.Empty(host.Sounds.Plays);
+        Assert.Null(w.Find("SingingCrate(Clone)"));
+
+        // Handed out at once, in play, with no build: shown, placed, live, its hooks run once.
+        var copy = w.Create(SingingCrate, new Vector3(4, 0, 2), Quaternion.Identity);
+        Assert.Equal(builds + 3, singingBuilds);
+        Assert.Equal(2, w.RecycledCount(SingingCrate));
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(new Vector3(4, 0, 2), copy.Placement.Position);
+        Assert.Same(copy, w.Find("SingingCrate(Clone)"));
+        Assert.Equal(volumes + 1, w.Physics.VolumeCount);
+        Assert.Equal(1, host.Sounds.Count("creak"));
+        var crate = copy.Require<Crate>();
+        Assert.Equal(1, crate.CreatedRuns);
+        Assert.Equal(7, crate.BuiltSeenInCreated);
+        host.RunSeconds(0.35f);
+        Assert.Equal(1, crate.FirstFrames);
+        Assert.True(crate.Resumes >= 3);
+        Assert.NotNull(crate.Lid!.Child("Nail"));
+        Assert.False(copy.Child("Spare")!.ActiveSelf);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_template_whose_builder_draws_is_not_kept_ready_and_the_draws_are_given_back()
+    {
+        var host = NewHost();
+        var w = host.World;
+        var drawing = new Template("Dice", root => root.Tag = w.Random.Range(0, 6).ToString()) { Recycled = true };
+        var random = w.Random.State;
+        w.KeepReady(drawing, 4);
+        Assert.Equal(0, w.RecycledCount(drawing));
+        Assert.Equal(random, w.Random.State);
+        Assert.Single(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Dice"));
+    }
 }

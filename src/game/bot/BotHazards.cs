@@ -424,6 +424,7 @@ public sealed class BotHazards
     }
 
     readonly List<int> jumpOrder = new();
+    Comparison<int>? nearerFirst; // made once: a fresh delegate each look-ahead was most of what a frame allocated
     bool[] unjumpable = new bool[16];
     bool inAir;
     float airTop;
@@ -435,7 +436,7 @@ public sealed class BotHazards
         if (unjumpable.Length < threats.Count) unjumpable = new bool[threats.Count * 2];
         for (int i = 0; i < threats.Count; i++)
             if (threats[i].Kind == Kind.Jump) jumpOrder.Add(i);
-        jumpOrder.Sort((a, b) => threats[a].Z0.CompareTo(threats[b].Z0));
+        jumpOrder.Sort(nearerFirst ??= (a, b) => threats[a].Z0.CompareTo(threats[b].Z0));
     }
 
     /// <summary>

@@ -2,13 +2,14 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-/// <summary>The intro screen's two buttons: each loads one of the prototype path scenes.</summary>
+/// <summary>The intro screen's buttons: each loads one of the prototype path scenes, or the model showcase.</summary>
 public sealed class IntroLevel : Behaviour
 {
     public const string StraightScene = "straightPathsLevel", RotatedScene = "rotatedPathsLevel";
 
     public void StraightLevelClick() => Load(StraightScene);
     public void RotatedLevelClick() => Load(RotatedScene);
+    public void ShowcaseClick() => Load(ShowcaseScene.Name);
 
     // A scene the build does not have yet is said in the log, and the screen stays.
     void Load(string scene)

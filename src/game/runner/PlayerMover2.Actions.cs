@@ -293,6 +293,20 @@ public sealed partial class PlayerMover2
         StartRoutine(r, "MagnetBegin");
     }
 
+    /// <summary>
+    /// As many routine objects (and routine slots, with room for the road's own) as one magnet of this run starts at
+    /// 60 frames a second, made at the start: the first magnet would otherwise fill the pools in play.
+    /// </summary>
+    void KeepMagnetRoutinesReady()
+    {
+        int wanted = (int)MathF.Ceiling(GameControllerCowBoy.MagnetTime / FixedStep.TickSeconds) + 2;
+        while (magnetPool.Count < wanted) magnetPool.Push(new MagnetBeginRoutine(this));
+        World.Routines.KeepFree(wanted + OtherRoutinesAtOnce);
+    }
+
+    /// <summary>Routines the road, its hazards and the cowboy run at once besides a magnet's, with room to spare.</summary>
+    const int OtherRoutinesAtOnce = 128;
+
     void ShowMagnet(bool shown)
     {
         MagnetOnPlayerHead?.SetActive(shown);

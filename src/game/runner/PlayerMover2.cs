@@ -39,6 +39,7 @@ public sealed partial class PlayerMover2 : Behaviour
         capsuleColliderDefaultYposition = Capsule.Center.Y;
         playerDieFlag = dieByFallFlag = false;
         jumpValue = yPositionDefault + jumpAdditionValue;
+        KeepMagnetRoutinesReady();
     }
 
     /// <summary>Steering: the tilt, held back by a fence that a side probe touches.</summary>

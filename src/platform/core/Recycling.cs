@@ -115,6 +115,9 @@ internal sealed class CopyRecord
         return record;
     }
 
+    /// <summary>A copy built hidden to be kept ready comes back shown, as one built in play would.</summary>
+    public void RecordRootShown() => states[0].Shown = true;
+
     /// <summary>
     /// Whether the copy can come back whole: every part is gone (with the root, or before it, as a collected coin of
     /// a line is), none lives on elsewhere, and no component came.

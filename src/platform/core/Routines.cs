@@ -71,6 +71,17 @@ public sealed class RoutineScheduler
 
     public int Count { get { int n = 0; foreach (var i in active) if (slots[i].Alive) n++; return n; } }
 
+    /// <summary>
+    /// Makes slots ahead so that <paramref name="spare"/> more routines than run now can start without the pool
+    /// growing in play (a scene that starts many at once, such as one a frame for seconds, asks at its start).
+    /// </summary>
+    public void KeepFree(int spare)
+    {
+        int wanted = active.Count + spare;
+        if (active.Capacity < wanted) active.Capacity = wanted;
+        for (int i = free.Count; i < spare; i++) { free.Push(slots.Count); slots.Add(new Slot()); }
+    }
+
     public RoutineHandle Start(Behaviour owner, string name)
     {
         var make = routineMethods.GetOrAdd((owner.GetType(), name), static k => FindRoutine(k.Item1, k.Item2));

@@ -51,6 +51,40 @@ public sealed partial class World
         madeScratch.Clear();
     }
 
+    /// <summary>
+    /// Builds copies of a recycled template ahead into its pool until it holds <paramref name="count"/>, so play
+    /// hands out kept copies from the first instead of building while the pool fills. A scene's builder calls it (a
+    /// load forgets the pools). The copies are built hidden and go straight into the pool, ready at once: no hook
+    /// runs, nothing goes live (no volume, no sound), and the random stream is left as it was, so a run goes as it
+    /// would without them. A kept copy comes back shown (a builder leaves its root shown). A template whose builder
+    /// draws, or whose copies cannot be recycled, is left to build in play, with the usual warning.
+    /// </summary>
+    public void KeepReady(Template template, int count)
+    {
+        if (!template.Recycled || !Recycling) return;
+        var state = Random.State;
+        long draws = Random.Draws;
+        while (RecycledCount(template) < count && !notRecycled.Contains(template))
+        {
+            int before = objects.Count;
+            var root = new SceneObject(this, template.CloneName, null);
+            root.SetActive(false);
+            buildDepth++;
+            try { template.Build(root); }
+            finally { buildDepth--; }
+            bool drew = Random.Draws != draws;
+            if (drew) { Random.State = state; Random.Draws = draws; }
+            Record(template, root, before, drew);
+            var record = root.copy;
+            record?.RecordRootShown();
+            int kept = RecycledCount(template);
+            RemoveNow(root);
+            if (record == null || RecycledCount(template) == kept) return; // not recyclable: built in play
+            record.RetiredFrame = long.MinValue / 2; // ready at once: no frame has seen it
+            record.RetiredAt = double.NegativeInfinity;
+        }
+    }
+
     CopyRecord? TakeRecycled(Template template)
     {
         if (!recycled.TryGetValue(template, out var q)) return null;

@@ -14,6 +14,7 @@ public static class RunScene
         PickupContent.BuildRunScene(w);
         DeathContent.BuildRunScene(w);
         ProgressContent.BuildRunScene(w);
+        ReadyCopies.Build(w);
     }
 
     /// <summary>
