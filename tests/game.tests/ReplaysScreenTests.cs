@@ -80,6 +80,10 @@ public class ReplaysScreenTests
             Assert.Equal(MainMenuScene.Name, m.World.SceneName);
             Assert.True(m.World.Find(ReplaysPanel.Entry.PanelName) is { ActiveInHierarchy: true });
             Assert.Null(ReplayTheatre.Of(m.World).Viewer);
+            // Back from the panel: the focus is on the button that opened it, as if the theatre had never been.
+            m.Host.Tap(Key.Escape);
+            m.Host.RunFrames(2);
+            Assert.Equal(ReplaysPanel.Entry.ButtonName, m.World.Ui.Focused?.Object.Name);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

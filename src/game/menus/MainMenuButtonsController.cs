@@ -17,6 +17,8 @@ public sealed class MainMenuButtonsController : Behaviour
     public SoundSource? BriefCaseSound;
     /// <summary>Panels added by other subsystems (<see cref="MenuEntries"/>), hidden whenever another panel opens.</summary>
     public readonly List<SceneObject> AddedPanels = new();
+    /// <summary>The name of the button that opens each added panel, by the panel's name.</summary>
+    public readonly Dictionary<string, string> AddedPanelButtons = new();
     /// <summary>The menu's canvas: a canvas shown above it is a dialog (the checkout, an ad), and Escape and B are its.</summary>
     public Canvas? MenuCanvas;
     /// <summary>Dialogs on the menu's own canvas (the profile notice): while one is shown, Escape and B are its too.</summary>
@@ -63,7 +65,14 @@ public sealed class MainMenuButtonsController : Behaviour
         if (World.Ui.Focused == null) World.Ui.Focus(StartButton);
         // Back from a screen of its own (the replay theatre): the panel it was opened from shows again.
         if (MenuReturn.Take(World) is { } back)
-            foreach (var p in AddedPanels) if (p.Name == back) OpenAddedPanel(p);
+            foreach (var p in AddedPanels)
+                if (p.Name == back)
+                {
+                    // As if opened by its button (found while the main panel shows): Back returns the focus there.
+                    var opener = AddedPanelButtons.TryGetValue(back, out var name) ? World.Find(name)?.GetComponent<Button>() : null;
+                    OpenAddedPanel(p);
+                    if (opener != null) openedFrom = opener;
+                }
         // The autopilot plays runs, not menus: with it on, the menu starts the run at once.
         if (GameSetup.Options(World).Bot) StartButtonClick();
     }

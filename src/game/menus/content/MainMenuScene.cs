@@ -64,6 +64,7 @@ public static class MainMenuScene
             var board = SubBoard(canvas, entry.PanelName, entry.Title, out var body);
             var back = BackButton(board.Object, entry.PanelName + "_BackButton", () => menu.AddedPanelBack(board.Object), BoardBottom);
             menu.AddedPanels.Add(board.Object);
+            menu.AddedPanelButtons[entry.PanelName] = entry.ButtonName;
             entry.Build(new MenuPanel(board.Object, body, menu, back));
         }
 
