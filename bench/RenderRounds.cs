@@ -91,7 +91,7 @@ public static class RenderRounds
             for (int r = 0; r < rows.Length; r++)
                 Console.WriteLine($"  {rows[r].name,-28} {Spread(fps[r], "0")} frames a second");
             Console.WriteLine($"  run / bare window            {Spread(share, "0.000")} (target {TargetShareOfBare:0.00}; shapes drawn in the last run frame: {drawn})");
-            Console.WriteLine($"  run allocations              {drawBytes} B drawing over {runFrames} frames; {(double)(runBytes - drawBytes) / runFrames:0.0} B a frame in the world's ticks (copies built while the pools fill)");
+            Console.WriteLine($"  run allocations              {drawBytes} B drawing over {runFrames} frames; {(double)(runBytes - drawBytes) / runFrames:0.0} B a frame in the world's ticks (what pieces and events make; copies are kept ready at load)");
             if (sampler != null) { sampler.Recording = false; sampler.Print(runFrames); }
             Array.Sort(share);
             return share[rounds / 2] >= TargetShareOfBare && drawBytes == 0 ? 0 : 1;
