@@ -261,4 +261,34 @@ public class TrackContentTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
+    [Fact]
+    public void A_spare_road_entry_serves_the_next_piece_with_none_of_the_last_pieces_parts()
+    {
+        var host = new HeadlessHost(7, GameSetup.Scenes());
+        GameSetup.Prepare(host.World, new GameOptions { Bot = true });
+        host.World.Prefs.SetInt(ProfileKeys.GreenGems, 1_000_000);
+        host.Load("m1");
+        var log = TrackLog.Of(host.World);
+        var pieceOf = new Dictionary<PieceEntry, SceneObject>(ReferenceEqualityComparer.Instance);
+        int reused = 0;
+        for (int frame = 0; log.Laid < 40 && frame < 60 * 60 * 6; frame++)
+        {
+            host.RunFrame();
+            foreach (var e in log.Standing)
+            {
+                if (pieceOf.TryGetValue(e, out var was) && was != e.Piece) reused++;
+                pieceOf[e] = e.Piece;
+                Assert.True(e.Standing && e.RemovesAt > e.CreatedAt, $"Piece {e.Index} stands with the times of another.");
+                foreach (var (part, _, _) in e.Parts)
+                {
+                    var root = part;
+                    while (root.Parent != null) root = root.Parent;
+                    Assert.Same(e.Piece, root);
+                }
+                Assert.True(e.Covers(e.Position.X, e.Position.Z) || e.Ground.Length == 0, $"Piece {e.Index}'s ground is not where it stands.");
+            }
+        }
+        Assert.True(log.Laid >= 40, $"Only {log.Laid} pieces laid.");
+        Assert.True(reused > 0, "No entry was handed to a later piece.");
+    }
 }

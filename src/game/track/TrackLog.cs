@@ -47,6 +47,26 @@ public sealed class TrackLog
     {
         Standing.Remove(e);
         if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
+        // An entry nothing keeps is handed to the next piece, with its arrays: an endless run lays a piece every few
+        // seconds, and each would otherwise bring a new entry, ground and part list.
+        if (!KeepHistory && !Held(e)) spare.Push(e);
+    }
+
+    readonly Stack<PieceEntry> spare = new();
+
+    /// <summary>An entry for a new piece: a spare one emptied, or a new one.</summary>
+    internal PieceEntry Entry(SceneObject piece)
+    {
+        if (!spare.TryPop(out var e)) return new PieceEntry { Piece = piece };
+        e.Reset(piece);
+        return e;
+    }
+
+    bool Held(PieceEntry e)
+    {
+        foreach (var (made, standing) in Overlaps) if (made == e || standing == e) return true;
+        foreach (var (piece, _) in RemovedUnderCowboy) if (piece == e) return true;
+        return false;
     }
 
     /// <summary>
@@ -120,6 +140,14 @@ public sealed class PieceEntry
     string? exitAtEnd;
     bool leftRoadAtEnd;
 
+    /// <summary>Empties a spare entry for <paramref name="piece"/>, keeping its arrays for their sizes.</summary>
+    internal void Reset(SceneObject piece)
+    {
+        Index = 0; Piece = piece; Register = null; Dual = false; Position = default; Rotation = default;
+        CreatedAt = 0; RemovedAt = -1; RemovesAt = float.PositiveInfinity;
+        Parts.Clear(); exitAtEnd = null; leftRoadAtEnd = false;
+    }
+
     /// <summary>Keeps what it chose: its register lives on in a recycled piece.</summary>
     internal void End(float now)
     {
@@ -175,15 +203,14 @@ public sealed class PieceRecord : Behaviour
     {
         WildWestTerrainMover.TerrainMoverFlag = true;
         var p = Placement;
-        var e = new PieceEntry
-        {
-            Piece = Object, Register = Object.GetComponent<RoadRegister>(), Dual = Dual,
-            Position = p.Position, Rotation = p.Rotation, CreatedAt = Time.Now,
-            Ground = new RoadGeometry.Rect[Footprint.Length],
-        };
+        var e = TrackLog.Of(World).Entry(Object);
+        e.Register = Object.GetComponent<RoadRegister>(); e.Dual = Dual;
+        e.Position = p.Position; e.Rotation = p.Rotation; e.CreatedAt = Time.Now;
+        if (e.Ground.Length != Footprint.Length) e.Ground = new RoadGeometry.Rect[Footprint.Length];
         for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
-        // Sized once (a piece has a few dozen parts): the list would otherwise grow through four arrays a piece.
-        e.Parts.Capacity = CountParts(Object);
+        // Sized once (a piece has a few dozen parts), and a spare entry keeps its list: it would otherwise grow through four arrays a piece.
+        int parts = CountParts(Object);
+        if (e.Parts.Capacity < parts) e.Parts.Capacity = parts;
         CollectParts(Object, e);
         // The removal behaviours run first (they come before this one on the piece) and know when it goes.
         if (Object.GetComponent<ObjectDestroyerScript>() is { } d) e.RemovesAt = d.RemovesAt;
