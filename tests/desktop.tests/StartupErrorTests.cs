@@ -91,9 +91,26 @@ public class StartupErrorTests
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern IntPtr signal(int signum, IntPtr handler);
+
+    /// <summary>
+    /// A shell without job control starts a command put in the background with SIGINT and SIGQUIT ignored, and a
+    /// child keeps an ignored signal (the game then rightly keeps ignoring Ctrl+C, as background jobs should). Run so,
+    /// these tests would see that and not the game's own handling: this process and so its children take the
+    /// default back.
+    /// </summary>
+    static void DefaultInterrupt()
+    {
+        const int SIGINT = 2;
+        var before = signal(SIGINT, IntPtr.Zero); // SIG_DFL
+        if (before != (IntPtr)1) signal(SIGINT, before); // it was not ignored: leave it as it was
+    }
+
     /// <summary>Starts tarnwick and returns once it says it runs, with its standard error still being read.</summary>
     static (Process, Task<string>) StartRunning(params string[] args)
     {
+        DefaultInterrupt();
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
