@@ -291,4 +291,16 @@ public class RoutineTests
         }
         Assert.Empty(gone!.Heard);
     }
+
+    [Fact]
+    public void A_call_after_with_a_state_hands_that_state_to_the_call_in_the_routines_frame()
+    {
+        Caller? a = null;
+        var host = Hosts.With(w => a = w.CreateObject("a").AddComponent<Caller>());
+        a!.StartRoutine(a.Body(0.3f, "body"));
+        a.CallAfter(0.3f, static (c, state) => ((Caller)c).Hear((string)state!), "carried", "call");
+        host.RunSeconds(1f);
+        Assert.Equal(2, a.Heard.Count);
+        Assert.Equal("carried " + a.Heard[0].Split(' ')[^1], a.Heard[1]);
+    }
 }

@@ -27,18 +27,21 @@ public sealed class UIEffect : Behaviour
     readonly Stack<SceneObject> spare = new();
     string? copyName;
 
-    public void CoinCaptured() => StartRoutine(Flight(Kind.Coin, gameCoinsObject, PickupRules.CoinFlightSeconds), nameof(CoinCaptured));
-    public void GreenGemCaptured() => StartRoutine(Flight(Kind.GreenGem, gameGreenGemsObject, PickupRules.GemFlightSeconds), nameof(GreenGemCaptured));
-    public void BulletsCaptured() => StartRoutine(Flight(Kind.Bullets, gameBulletsObject, PickupRules.BulletFlightSeconds), nameof(BulletsCaptured));
+    public void CoinCaptured() => Fly(gameCoinsObject, PickupRules.CoinFlightSeconds, static (u, copy) => ((UIEffect)u).Land(Kind.Coin, copy), nameof(CoinCaptured));
+    public void GreenGemCaptured() => Fly(gameGreenGemsObject, PickupRules.GemFlightSeconds, static (u, copy) => ((UIEffect)u).Land(Kind.GreenGem, copy), nameof(GreenGemCaptured));
+    public void BulletsCaptured() => Fly(gameBulletsObject, PickupRules.BulletFlightSeconds, static (u, copy) => ((UIEffect)u).Land(Kind.Bullets, copy), nameof(BulletsCaptured));
 
-    IEnumerator<Wait> Flight(Kind kind, SceneObject? counter, float seconds)
+    // A flight is a pooled call after its time that carries its copy: a coin a second makes no iterator. A hidden
+    // display starts no routine, so it launches no copy either.
+    void Fly(SceneObject? counter, float seconds, Action<Behaviour, object?> land, string name) =>
+        CallAfter(seconds, land, Object.ActiveInHierarchy ? LaunchCopy(counter, seconds) : null, name);
+
+    void Land(Kind kind, object? flying)
     {
-        var copy = LaunchCopy(counter, seconds);
-        yield return Wait.Seconds(seconds);
         // The reward does not depend on the icon: content without one still pays.
         Pay(kind);
         BriefCaseSound2?.Play();
-        if (copy != null && !copy.IsRemoved) { copy.SetActive(false); spare.Push(copy); }
+        if (flying is SceneObject copy && !copy.IsRemoved) { copy.SetActive(false); spare.Push(copy); }
     }
 
     SceneObject? LaunchCopy(SceneObject? counter, float seconds)

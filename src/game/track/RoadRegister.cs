@@ -100,8 +100,15 @@ public sealed class RoadRegister : Behaviour
 
         ChosenExit = exit;
         Find("GameController")!.Require<GameControllerCowBoy>().updatedRoadPath = exit;
-        Log.Info("updatedRoadPath:" + exit);
+        Log.Info(ExitLine(exit));
     }
+
+    // The log line for each exit, made once (a piece a few seconds would otherwise build one each).
+    static string ExitLine(string exit) => exit switch
+    {
+        Center => "updatedRoadPath:" + Center, Right => "updatedRoadPath:" + Right,
+        Left => "updatedRoadPath:" + Left, _ => "updatedRoadPath:" + DualRoad,
+    };
 
     void TakeCenter()
     {

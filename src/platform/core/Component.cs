@@ -88,6 +88,7 @@ public abstract class Behaviour : Component
     /// frame, but with no body to allocate (the world pools them). Pass a static lambda.
     /// </summary>
     public RoutineHandle CallAfter(float seconds, Action<Behaviour> call, string? name = null) => World.Routines.CallAfter(this, seconds, call, name);
+    public RoutineHandle CallAfter(float seconds, Action<Behaviour, object?> call, object? state, string? name = null) => World.Routines.CallAfter(this, seconds, call, state, name);
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);

@@ -11,12 +11,16 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class Log
 {
     readonly object gate = new();
-    readonly List<LogLine> lines = new();
+    // Sized to the memory's limit up front, so that a long run's lines never grow the list in play.
+    readonly List<LogLine> lines;
     StreamWriter? file;
 
     public bool ToStandardError { get; set; }
     /// <summary>How many lines the memory keeps; older lines are dropped so a long soak cannot grow without bound.</summary>
-    public int MemoryLimit { get; set; } = 10_000;
+    public int MemoryLimit { get; set; } = DefaultMemoryLimit;
+    public const int DefaultMemoryLimit = 10_000;
+
+    public Log() { lines = new(DefaultMemoryLimit); }
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 

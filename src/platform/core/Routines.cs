@@ -85,22 +85,31 @@ public sealed class RoutineScheduler
     readonly Stack<DelayedCall> delayedCalls = new();
 
     /// <summary>Starts a pooled routine that waits scaled seconds, then calls <paramref name="call"/> and ends.</summary>
-    public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour> call, string? name)
-    {
-        var body = delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
-        body.Set(owner, seconds, call);
-        return Start(owner, body, name);
-    }
+    public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour> call, string? name) =>
+        Start(owner, NextDelayedCall().Set(owner, seconds, call, null, null), name);
+
+    /// <summary>The same with one value carried to the call (a static call and a state keep a pooled body free of
+    /// any closure or iterator).</summary>
+    public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour, object?> call, object? state, string? name) =>
+        Start(owner, NextDelayedCall().Set(owner, seconds, null, call, state), name);
+
+    DelayedCall NextDelayedCall() => delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
 
     /// <summary>One wait, then one call. Back in the pool once the call has returned; one stopped early is let go.</summary>
     sealed class DelayedCall(RoutineScheduler scheduler) : IEnumerator<Wait>
     {
         Behaviour? owner;
         Action<Behaviour>? call;
+        Action<Behaviour, object?>? callWith;
+        object? state;
         float seconds;
         int step;
 
-        public void Set(Behaviour owner, float seconds, Action<Behaviour> call) { this.owner = owner; this.seconds = seconds; this.call = call; step = 0; }
+        public DelayedCall Set(Behaviour owner, float seconds, Action<Behaviour>? call, Action<Behaviour, object?>? callWith, object? state)
+        {
+            (this.owner, this.seconds, this.call, this.callWith, this.state, step) = (owner, seconds, call, callWith, state, 0);
+            return this;
+        }
         public Wait Current { get; private set; }
         object System.Collections.IEnumerator.Current => Current;
 
@@ -109,9 +118,9 @@ public sealed class RoutineScheduler
             if (step == 0) { step = 1; Current = Wait.Seconds(seconds); return true; }
             if (step != 1) return false;
             step = 2;
-            var (o, c) = (owner!, call!);
-            owner = null; call = null;
-            try { c(o); }
+            var (o, c, cw, st) = (owner!, call, callWith, state);
+            owner = null; call = null; callWith = null; state = null;
+            try { if (c != null) c(o); else cw!(o, st); }
             finally { scheduler.delayedCalls.Push(this); }
             return false;
         }
