@@ -32,7 +32,7 @@ public sealed class Bandit_FireBullet : Behaviour
     {
         // Every entry starts its own loop: a cowboy who comes back doubles the rate of fire.
         if (other.Object.Tag != "Player") return;
-        StartRoutine("StartFiring");
+        StartRoutine(firing ??= new FiringLoop(this), "StartFiring");
         AudioCues.BanditTakesAim(World);
     }
 
@@ -41,24 +41,33 @@ public sealed class Bandit_FireBullet : Behaviour
         if (other.Object.Tag == "Player" && !IsCloseRange(WholeBandit!.Name)) Remove(WholeBandit);
     }
 
-    IEnumerator<Wait> StartFiring()
+    // The firing loop's body, made once for the copy and kept when it is recycled: a bandit met makes no iterator.
+    // It keeps no state between steps, so the loops of a cowboy who comes back share it.
+    FiringLoop? firing;
+
+    void Fire()
     {
         // The loop ends only with the bandit; a hit bandit keeps cycling without firing until it is gone.
-        while (true)
+        if (!BulletFireFlag) return;
+        if (IsCloseRange(WholeBandit!.Name))
+            animator!.SetTrigger(AttackTriggers[Random.Range(1, AttackVariants + 1)]);
+        else
         {
-            if (BulletFireFlag)
-            {
-                if (IsCloseRange(WholeBandit!.Name))
-                    animator!.SetTrigger(AttackTriggers[Random.Range(1, AttackVariants + 1)]);
-                else
-                {
-                    animator!.SetTrigger("Shoot");
-                    var origin = BulletOrigin!.Placement;
-                    Create(Bullet!, origin.Position, origin.Rotation);
-                }
-            }
-            yield return Wait.Seconds(FireInterval);
+            animator!.SetTrigger("Shoot");
+            var origin = BulletOrigin!.Placement;
+            Create(Bullet!, origin.Position, origin.Rotation);
         }
+    }
+
+    /// <summary>Fires at once, then again every <see cref="FireInterval"/> seconds, for as long as the routine runs.</summary>
+    sealed class FiringLoop(Bandit_FireBullet bandit) : IEnumerator<Wait>, IKeptState
+    {
+        public Wait Current => Wait.Seconds(FireInterval);
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() { bandit.Fire(); return true; }
+        public void Reset() { }
+        public void Dispose() { }
+        public void Clear() { }
     }
 
     /// <summary>"Bandit8", "Bandit5" and "Bandit4" fight with a blade at close range.</summary>
