@@ -114,15 +114,18 @@ public class ReplayTests
         Assert.Equal(ReplayFault.Damaged, Assert.Throws<ReplayFileException>(() => ReplayFile.FromBytes(f.ToBytes())).Fault);
     }
 
-    [Fact]
-    public void A_run_played_by_keys_and_clicks_plays_back_matching()
+    /// <summary>
+    /// Plays from the main menu's Start as <paramref name="play"/> says, on a fresh profile with
+    /// <paramref name="gems"/>, and answers the replays of the runs that ended, each checked to match.
+    /// </summary>
+    static List<ReplayFile> RunsFromTheMenu(int seed, int gems, Action<HeadlessHost> play)
     {
         var runs = new List<ReplayFile>();
-        var host = new HeadlessHost(9, GameSetup.Scenes()) { ErrorsExpected = true };
+        var host = new HeadlessHost(seed, GameSetup.Scenes()) { ErrorsExpected = true };
         var w = host.World;
         GameSetup.Prepare(w, new GameOptions());
         w.Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
-        w.Prefs.SetInt(ProfileKeys.GreenGems, 30);
+        if (gems > 0) w.Prefs.SetInt(ProfileKeys.GreenGems, gems);
         void Ended(World x, ReplayFile f) { if (x == w) runs.Add(f); }
         Replay.RunEnded += Ended;
         try
@@ -130,6 +133,24 @@ public class ReplayTests
             host.Load(MainMenuScene.Name);
             host.RunSeconds(0.7f);
             host.Find("StartButton").Require<Button>().Click();
+            play(host);
+            Replay.EndRun(w);
+        }
+        finally { Replay.RunEnded -= Ended; }
+        foreach (var run in runs)
+        {
+            var result = ReplayCheck.Run(run);
+            Assert.True(result.Matched, $"mismatch at second {result.MismatchSecond} of a {run.Seconds} s run");
+        }
+        return runs;
+    }
+
+    [Fact]
+    public void A_run_played_by_keys_and_clicks_plays_back_matching()
+    {
+        var runs = RunsFromTheMenu(9, gems: 30, host =>
+        {
+            var w = host.World;
             var keys = new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.Space };
             var pick = new GameRandom(3);
             for (int f = 0; f < 60 * 50; f++)
@@ -142,32 +163,16 @@ public class ReplayTests
                 if (f % 30 == 0 && w.Find("RequiredGemsButton") is { } gems) host.ClickAt(Centre(gems.Require<Button>().Rect));
                 host.RunFrame();
             }
-            Replay.EndRun(w);
-        }
-        finally { Replay.RunEnded -= Ended; }
-        foreach (var run in runs)
-        {
-            var result = ReplayCheck.Run(run);
-            Assert.True(result.Matched, $"mismatch at second {result.MismatchSecond} of a {run.Seconds} s run");
-        }
+        });
         Assert.Contains(runs, r => r.Names.Any(n => n.EndsWith("RequiredGemsButton")) || r.Revivals > 0 || r.Seconds > 40);
     }
 
     [Fact]
     public void A_run_started_again_behind_an_ad_plays_back_matching()
     {
-        var runs = new List<ReplayFile>();
-        var host = new HeadlessHost(5, GameSetup.Scenes()) { ErrorsExpected = true };
-        var w = host.World;
-        GameSetup.Prepare(w, new GameOptions());
-        w.Prefs.SetInt(ProfileKeys.FirstTimeInGame, 1);
-        void Ended(World x, ReplayFile f) { if (x == w) runs.Add(f); }
-        Replay.RunEnded += Ended;
-        try
+        var runs = RunsFromTheMenu(5, gems: 0, host =>
         {
-            host.Load(MainMenuScene.Name);
-            host.RunSeconds(0.7f);
-            host.Find("StartButton").Require<Button>().Click();
+            var w = host.World;
             // Nobody steers: the first run ends soon; run again, and the interstitial covers the new run's start.
             host.RunUntil(() => w.Find("DeathRunAgainButton") is { ActiveInHierarchy: true }, 120);
             host.RunSeconds(0.5f);
@@ -177,15 +182,8 @@ public class ReplayTests
             host.RunSeconds(OfflineServices.AdNetwork(w).Settings.InterstitialCloseAfterSeconds + 1.3f);
             host.ClickAt(Centre(host.Find(OfflineAdPanel.CloseButtonName).Require<Button>().Rect));
             host.RunSeconds(12);
-            Replay.EndRun(w);
-        }
-        finally { Replay.RunEnded -= Ended; }
+        });
         Assert.True(runs.Count >= 2, $"{runs.Count} runs");
-        foreach (var run in runs)
-        {
-            var result = ReplayCheck.Run(run);
-            Assert.True(result.Matched, $"mismatch at second {result.MismatchSecond} of a {run.Seconds} s run");
-        }
     }
 
     static System.Numerics.Vector2 Centre(UiRect r) => new(r.X + r.W / 2, r.Y + r.H / 2);

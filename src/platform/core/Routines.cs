@@ -86,12 +86,12 @@ public sealed class RoutineScheduler
 
     /// <summary>Starts a pooled routine that waits scaled seconds, then calls <paramref name="call"/> and ends.</summary>
     public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour> call, string? name) =>
-        Start(owner, NextDelayedCall().Set(owner, seconds, call, null, null), name);
+        CallAfter(owner, seconds, static (o, c) => ((Action<Behaviour>)c!)(o), call, name);
 
     /// <summary>The same with one value carried to the call (a static call and a state keep a pooled body free of
     /// any closure or iterator).</summary>
     public RoutineHandle CallAfter(Behaviour owner, float seconds, Action<Behaviour, object?> call, object? state, string? name) =>
-        Start(owner, NextDelayedCall().Set(owner, seconds, null, call, state), name);
+        Start(owner, NextDelayedCall().Set(owner, seconds, call, state), name);
 
     DelayedCall NextDelayedCall() => delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
 
@@ -99,15 +99,14 @@ public sealed class RoutineScheduler
     sealed class DelayedCall(RoutineScheduler scheduler) : IEnumerator<Wait>
     {
         Behaviour? owner;
-        Action<Behaviour>? call;
-        Action<Behaviour, object?>? callWith;
+        Action<Behaviour, object?>? call;
         object? state;
         float seconds;
         int step;
 
-        public DelayedCall Set(Behaviour owner, float seconds, Action<Behaviour>? call, Action<Behaviour, object?>? callWith, object? state)
+        public DelayedCall Set(Behaviour owner, float seconds, Action<Behaviour, object?> call, object? state)
         {
-            (this.owner, this.seconds, this.call, this.callWith, this.state, step) = (owner, seconds, call, callWith, state, 0);
+            (this.owner, this.seconds, this.call, this.state, step) = (owner, seconds, call, state, 0);
             return this;
         }
         public Wait Current { get; private set; }
@@ -118,9 +117,9 @@ public sealed class RoutineScheduler
             if (step == 0) { step = 1; Current = Wait.Seconds(seconds); return true; }
             if (step != 1) return false;
             step = 2;
-            var (o, c, cw, st) = (owner!, call, callWith, state);
-            owner = null; call = null; callWith = null; state = null;
-            try { if (c != null) c(o); else cw!(o, st); }
+            var (o, c, st) = (owner!, call!, state);
+            owner = null; call = null; state = null;
+            try { c(o, st); }
             finally { scheduler.delayedCalls.Push(this); }
             return false;
         }

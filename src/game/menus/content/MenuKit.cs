@@ -90,7 +90,6 @@ public static class MenuKit
         return number;
     }
 
-    /// <summary>A hidden notice board over the middle of its parent (a short message shown for a moment).</summary>
     /// <summary>The first shown button under <paramref name="root"/> that can be pressed: a panel's greyed buttons
     /// (the replays' Watch before a run is chosen) cannot hold the keyboard focus.</summary>
     public static Button? FirstUsableButton(SceneObject? root)
@@ -101,6 +100,7 @@ public static class MenuKit
         return buttons.Find(b => b.Interactable);
     }
 
+    /// <summary>A hidden notice board over the middle of its parent (a short message shown for a moment).</summary>
     public static SceneObject Notice(SceneObject parent, string name, string text, out TextWidget label)
     {
         var board = Add(parent, name, new Panel
