@@ -56,8 +56,9 @@ public sealed partial class World
     /// hands out kept copies from the first instead of building while the pool fills. A scene's builder calls it (a
     /// load forgets the pools). The copies are built hidden and go straight into the pool, ready at once: no hook
     /// runs, nothing goes live (no volume, no sound), and the random stream is left as it was, so a run goes as it
-    /// would without them. A kept copy comes back shown (a builder leaves its root shown). A template whose builder
-    /// draws, or whose copies cannot be recycled, is left to build in play, with the usual warning.
+    /// would without them. A kept copy comes back shown (a builder leaves its root shown), and its components have made
+    /// the state they keep with it (an animator's trigger set and history). A template whose builder draws, or whose
+    /// copies cannot be recycled, is left to build in play, with the usual warning.
     /// </summary>
     public void KeepReady(Template template, int count) => KeepReady([(template, count)]);
 
@@ -89,6 +90,11 @@ public sealed partial class World
                 var record = root.copy;
                 if (record == null) { RemoveNow(root); break; } // not recyclable: built in play
                 record.RecordRootShown();
+                for (int i = 0; i < record.Objects.Length; i++)
+                {
+                    var comps = record.Objects[i].components;
+                    for (int k = 0; k < comps.Count; k++) comps[k].KeepRoom();
+                }
                 built.Add((root, record));
             }
         }
