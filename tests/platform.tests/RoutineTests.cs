@@ -303,4 +303,27 @@ public class RoutineTests
         Assert.Equal(2, a.Heard.Count);
         Assert.Equal("carried " + a.Heard[0].Split(' ')[^1], a.Heard[1]);
     }
+    /// <summary>Counts its steps: step 0, a wait of 0.5 s, step 1, a wait, step 2, the end.</summary>
+    sealed class Steps(Caller owner) : KeptRoutine
+    {
+        protected override Wait? Step(int step)
+        {
+            owner.Hear($"step {step}");
+            return step < 2 ? Wait.Seconds(0.5f) : null;
+        }
+    }
+
+    [Fact]
+    public void A_kept_body_restarted_mid_run_starts_again_from_its_first_step_and_its_earlier_run_goes_no_further()
+    {
+        Caller? a = null;
+        var host = Hosts.With(w => a = w.CreateObject("a").AddComponent<Caller>());
+        var body = new Steps(a!);
+        a!.RestartRoutine(body, "steps");
+        host.RunSeconds(0.7f); // step 0, then step 1
+        a.RestartRoutine(body, "steps");
+        host.RunSeconds(2f);
+        Assert.Equal(["step 0", "step 1", "step 0", "step 1", "step 2"], a.Heard.Select(h => string.Join(' ', h.Split(' ')[..2])));
+        Assert.False(a.IsRoutineRunning("steps"));
+    }
 }

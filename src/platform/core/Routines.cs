@@ -30,6 +30,34 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
     public static readonly RoutineHandle None = new(-1, 0);
 }
 
+/// <summary>
+/// A routine body written as numbered steps and kept by its owner, so that starting it again makes nothing: for
+/// the routines a runner starts every few seconds, where an iterator would be made anew each time. Start it with
+/// <see cref="Behaviour.RestartRoutine"/>, which stops the run of it that may still be going first (one body runs
+/// once at a time).
+/// </summary>
+public abstract class KeptRoutine : IEnumerator<Wait>
+{
+    int next;
+
+    /// <summary>Runs step <paramref name="step"/> (0 when started) and returns the wait before the next step, or
+    /// null to end.</summary>
+    protected abstract Wait? Step(int step);
+
+    public Wait Current { get; private set; }
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        if (Step(next++) is not { } wait) return false;
+        Current = wait;
+        return true;
+    }
+
+    public void Reset() => next = 0;
+    public void Dispose() { }
+}
+
 public static class Routines
 {
     public static IEnumerator<Wait> Delay(Action action, float seconds)
@@ -210,13 +238,7 @@ public sealed class RoutineScheduler
     {
         var call = plainMethods.GetOrAdd((owner.GetType(), methodName), static k => FindPlain(k.Item1, k.Item2));
         if (call == null) { world.Log.Error($"{owner.Object.Name}: {owner.GetType().Name} has no method '{methodName}'."); return; }
-        Start(owner, DelayCall(owner, call, seconds), methodName);
-    }
-
-    static IEnumerator<Wait> DelayCall(Behaviour owner, Action<Behaviour> call, float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        call(owner);
+        CallAfter(owner, seconds, call, methodName);
     }
 
     void Kill(int index, Slot s)
