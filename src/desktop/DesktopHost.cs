@@ -158,17 +158,13 @@ public sealed unsafe partial class DesktopHost : IDisposable
         var replay = Theatre?.World;
         var shown = replay ?? world;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (replay != null)
-        {
-            replay.Input.ScreenSize = new System.Numerics.Vector2(w, h);
-            replay.Ui.Scale = world.Ui.Scale;
-        }
         SceneRenderer.PoseRigs(shown, dt);
         Raylib.BeginDrawing();
         // The sky covers the whole window every frame: only the depth is cleared.
         DepthClear.Clear();
         Renderer.Draw(shown, w, h);
-        if (replay != null) Widgets.Draw(replay, w, h);
+        // The replay's widgets lie in the screen the theatre gave it: the window's part above the theatre's board.
+        if (replay != null) Widgets.Draw(replay, (int)replay.Input.ScreenSize.X, (int)replay.Input.ScreenSize.Y);
         Widgets.Draw(world, w, h);
         DrawFps(w, h);
         bool saved = true;

@@ -135,6 +135,48 @@ public class AfterDeathTests
         Assert.False(jumped);
     }
 
+    [Theory]
+    [InlineData(10, 30, Key.Enter, "RequiredGemsButton")]
+    [InlineData(10, 30, Key.PadA, "RequiredGemsButton")]
+    [InlineData(0, 30, Key.PadA, "RespawnByVideosObject")]
+    [InlineData(0, 2500, Key.Enter, "DeathRunAgainButton")]
+    public void The_death_menu_opens_with_the_focus_on_its_first_answer_and_one_press_takes_it(int gems, int score, Key key, string first)
+    {
+        var s = Stage();
+        var cowboy = s.Runner.Object;
+        void DieNow()
+        {
+            DeathCause.Record(DeathKind.Obstacle);
+            GameControllerCowBoy.CowBoyDeathFlag = true;
+            s.Host.RunUntil(() => s.MenuShown, 5);
+            s.Host.RunFrames(2);
+        }
+        s.Gems = gems;
+        GameControllerCowBoy.DuringGameCurrentScore = score;
+        DieNow();
+        Assert.Equal(first, s.W.Ui.Focused?.Object.Name);
+
+        s.Host.Tap(key);
+        s.Host.RunFrame();
+        switch (first)
+        {
+            case "RequiredGemsButton":
+                Assert.False(s.MenuShown);
+                Assert.True(s.Runner.playerResurectFlag);
+                bool jumped = false;
+                for (int i = 0; i < 30; i++) { s.Host.RunFrame(); jumped |= s.Runner.jumpStartFlag || s.Runner.jumpEndFlag; }
+                Assert.False(jumped);
+                // The next death gives the focus again, to what that death offers.
+                s.Host.RunSeconds(7);
+                s.Gems = 0;
+                DieNow();
+                Assert.Equal("RespawnByVideosObject", s.W.Ui.Focused?.Object.Name);
+                break;
+            case "RespawnByVideosObject": Assert.NotNull(s.W.Find(OfflineAdPanel.ObjectName)); break;
+            default: s.Host.RunFrames(2); Assert.True(cowboy.IsRemoved); break;
+        }
+    }
+
     [Fact]
     public void The_offers_cannot_be_spent_by_a_dead_runner_even_through_their_handlers()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game.Tests;
@@ -125,6 +126,60 @@ public class ReplaysScreenTests
             Assert.True(focused is { Interactable: true, Object.ActiveInHierarchy: true }, $"focus on {focused?.Object.Name ?? "nothing"}");
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1920, 1080, 2f)]
+    public void The_replayed_death_menu_lies_above_the_theatres_board(int width, int height, float scale)
+    {
+        var window = new Vector2(width, height);
+        var m = new MenuStage(before: w =>
+        {
+            w.Input.ScreenSize = window;
+            w.Ui.Scale = scale;
+        });
+        ReplayTheatre.Watch(m.World, DeathRun.Value);
+        m.Host.RunFrames(2);
+        var viewer = ReplayTheatre.Of(m.World).Viewer!;
+        viewer.SetSpeed(3);
+        m.Host.RunUntil(() => viewer.World.Find("DeathBoard") != null, 30);
+        m.Host.RunFrame();
+        var replay = viewer.World;
+        var board = PixelRect(replay, replay.Input.ScreenSize, replay.Find("DeathBoard")!.Require<Panel>());
+        var bar = PixelRect(m.World, window, m.Host.Find("ReplayBar").Require<Panel>());
+        Assert.True(board.Y >= 0 && board.X >= 0 && board.X + board.W <= width, $"the death menu at {board} leaves the window");
+        Assert.True(board.Y + board.H <= bar.Y, $"the death menu at {board} runs under the board at {bar}");
+        Assert.True(bar.Y + bar.H <= height, $"the board at {bar} leaves the window");
+    }
+
+    /// <summary>A run nobody steers: the cowboy dies, the player looks at the death menu for a second and goes home.</summary>
+    static readonly Lazy<ReplayFile> DeathRun = new(() =>
+    {
+        var m = new MenuStage(seed: 3);
+        ReplayFile? run = null;
+        void Ended(World x, ReplayFile f) { if (x == m.World) run = f; }
+        Replay.RunEnded += Ended;
+        try
+        {
+            m.Click("StartButton");
+            m.Host.RunUntil(() => m.World.Find("DeathBoard") != null, 120);
+            m.Host.RunSeconds(1);
+            m.Click("DeathMainMenuButton");
+            m.Host.RunFrames(2);
+        }
+        finally { Replay.RunEnded -= Ended; }
+        return run ?? throw new InvalidOperationException("the run left no replay");
+    });
+
+    /// <summary>A widget's rectangle in window pixels, in a world whose widgets are drawn from the window's top left.</summary>
+    static UiRect PixelRect(World w, Vector2 screen, Widget x)
+    {
+        var (k, off) = w.Ui.Fit(screen);
+        var r = x.Rect;
+        return new UiRect(off.X + r.X * k, off.Y + r.Y * k, r.W * k, r.H * k);
     }
 
     [Fact]

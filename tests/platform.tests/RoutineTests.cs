@@ -303,4 +303,43 @@ public class RoutineTests
         Assert.Equal(2, a.Heard.Count);
         Assert.Equal("carried " + a.Heard[0].Split(' ')[^1], a.Heard[1]);
     }
+    [Fact]
+    public void Delayed_calls_stopped_while_waiting_or_stopping_themselves_give_their_body_back_once()
+    {
+        Caller? a = null;
+        var host = Hosts.With(w => a = w.CreateObject("a").AddComponent<Caller>());
+        a!.CallAfter(1f, static c => ((Caller)c).Hear("stopped"), "stopped");
+        a.StopRoutine("stopped");
+        a.CallAfter(0.1f, static c => { ((Caller)c).Hear("self"); c.StopRoutine("self"); }, "self");
+        host.RunSeconds(0.2f);
+        // Each body in the pool once: two calls now must take two bodies, and both must come.
+        a.CallAfter(0.3f, static (c, what) => ((Caller)c).Hear((string)what!), "one");
+        a.CallAfter(0.4f, static (c, what) => ((Caller)c).Hear((string)what!), "two");
+        host.RunSeconds(1.5f);
+        Assert.Equal(["self", "one", "two"], a.Heard.Select(h => h.Split(' ')[0]));
+    }
+
+    /// <summary>Counts its steps: step 0, a wait of 0.5 s, step 1, a wait, step 2, the end.</summary>
+    sealed class Steps(Caller owner) : KeptRoutine
+    {
+        protected override Wait? Step(int step)
+        {
+            owner.Hear($"step {step}");
+            return step < 2 ? Wait.Seconds(0.5f) : null;
+        }
+    }
+
+    [Fact]
+    public void A_kept_body_restarted_mid_run_starts_again_from_its_first_step_and_its_earlier_run_goes_no_further()
+    {
+        Caller? a = null;
+        var host = Hosts.With(w => a = w.CreateObject("a").AddComponent<Caller>());
+        var body = new Steps(a!);
+        a!.RestartRoutine(body, "steps");
+        host.RunSeconds(0.7f); // step 0, then step 1
+        a.RestartRoutine(body, "steps");
+        host.RunSeconds(2f);
+        Assert.Equal(["step 0", "step 1", "step 0", "step 1", "step 2"], a.Heard.Select(h => string.Join(' ', h.Split(' ')[..2])));
+        Assert.False(a.IsRoutineRunning("steps"));
+    }
 }

@@ -51,7 +51,7 @@ public sealed partial class CowboyAutopilot
             VideoRevivalsAsked++;
             Press(menu.RespawnByVideosObject);
         }
-        else { RunsAgain++; Press(menu.Object.Child("DeathBoard/DeathRunAgainButton")); }
+        else { RunsAgain++; Press(menu.RunAgainObject); }
         return true;
     }
 

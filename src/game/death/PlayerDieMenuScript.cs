@@ -46,6 +46,7 @@ public sealed class PlayerDieMenuScript : Behaviour
     public TextWidget? NotEnoughVideosText;
     public SceneObject? RespawnByVideosObject;
     public SceneObject? RateUsButton;
+    public SceneObject? RunAgainObject;
     public TextWidget? CurrentScore, HighScore, NoReviveBest;
     /// <summary>What ended the run ("Hit an obstacle", ...); empty when nothing recorded a cause.</summary>
     public TextWidget? DeathCauseText;
@@ -56,6 +57,8 @@ public sealed class PlayerDieMenuScript : Behaviour
     // Last values put into the score lines, so the text is rebuilt only when a number changes.
     int shownScore = int.MinValue, shownBest = int.MinValue, shownNoRevive = int.MinValue;
     DeathKind shownCause = (DeathKind)(-1);
+    // Set when the menu shows: its first frame gives the keyboard and pad focus, once the buttons of this death are up.
+    bool focusDue;
 
     /// <summary>Gems a revival costs at this score.</summary>
     public static int RevivalPrice(int score)
@@ -66,6 +69,8 @@ public sealed class PlayerDieMenuScript : Behaviour
     }
 
     protected override void BeforeFirstFrame() => DrawVideoLimit();
+
+    protected override void OnLiveChanged(bool live) { if (live) focusDue = true; }
 
     void DrawVideoLimit() => RespawnByVideosTimeGap = Random.Range(VideoLimitMin, VideoLimitMaxExclusive);
 
@@ -90,6 +95,19 @@ public sealed class PlayerDieMenuScript : Behaviour
 
         var cause = DeathCause.Current;
         if (cause != shownCause && DeathCauseText != null) { shownCause = cause; DeathCauseText.Text = DeathCause.Text(cause); }
+
+        if (focusDue) { focusDue = false; World.Ui.Focus(FirstChoice()); }
+    }
+
+    /// <summary>
+    /// Where the focus starts, so Enter or the pad's A answers at once: a revival, by gems when the player can pay,
+    /// else by video when one is offered, else another run ("Rate us" and "Share" are never the default answer).
+    /// </summary>
+    public Button? FirstChoice()
+    {
+        foreach (var o in (ReadOnlySpan<SceneObject?>)[RequiredGemsButton, RespawnByVideosObject, RunAgainObject])
+            if (o is { ActiveInHierarchy: true } && o.GetComponent<Button>() is { Interactable: true } b) return b;
+        return null;
     }
 
     static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

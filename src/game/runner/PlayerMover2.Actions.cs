@@ -49,28 +49,35 @@ public sealed partial class PlayerMover2
         CowboySlide();
     }
 
-    public void CowboySlide() => StartRoutine("CowboySlideIEnumerator");
+    public void CowboySlide() => RestartRoutine(slide ??= new SlideRoutine(this), "CowboySlideIEnumerator");
 
-    IEnumerator<Wait> CowboySlideIEnumerator()
+    /// <summary>The slide's profile: how far each step lowers him (a negative step raises him), and the wait after it.</summary>
+    static readonly (float lower, float wait)[] SlideSteps =
+        [(SlideStep, 0.05f), (SlideStep, 0.05f), (SlideStep, 0.5f), (-SlideStep, 0.05f), (-SlideStep, 0.05f), (-SlideStep, 0f)];
+
+    SlideRoutine? slide;
+
+    /// <summary>"CowboySlideIEnumerator": silent and low (the collider lower still) through the slide's steps, then
+    /// his height, collider and footsteps put back. One body, kept: he slides every few seconds.</summary>
+    sealed class SlideRoutine(PlayerMover2 m) : KeptRoutine
     {
-        Footsteps.Volume = 0;
-        slideFlag = true;
-        SetColliderCentreHeight(Capsule.Center.Y - SlideColliderDrop);
-        LowerBy(SlideStep);
-        yield return Wait.Seconds(0.05f);
-        LowerBy(SlideStep);
-        yield return Wait.Seconds(0.05f);
-        LowerBy(SlideStep);
-        yield return Wait.Seconds(0.5f);
-        LowerBy(-SlideStep);
-        yield return Wait.Seconds(0.05f);
-        LowerBy(-SlideStep);
-        yield return Wait.Seconds(0.05f);
-        LowerBy(-SlideStep);
-        SetHeight(yPositionDefault);
-        SetColliderCentreHeight(capsuleColliderDefaultYposition);
-        slideFlag = false;
-        Footsteps.Volume = Controller.FootstepsVolume;
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                m.Footsteps.Volume = 0;
+                m.slideFlag = true;
+                m.SetColliderCentreHeight(m.Capsule.Center.Y - SlideColliderDrop);
+            }
+            var (lower, wait) = SlideSteps[step];
+            m.LowerBy(lower);
+            if (step < SlideSteps.Length - 1) return Wait.Seconds(wait);
+            m.SetHeight(m.yPositionDefault);
+            m.SetColliderCentreHeight(m.capsuleColliderDefaultYposition);
+            m.slideFlag = false;
+            m.Footsteps.Volume = m.Controller.FootstepsVolume;
+            return null;
+        }
     }
 
     /// <summary>Swipe right: turn right inside a turn zone, unless the road turns left only.</summary>
@@ -111,27 +118,35 @@ public sealed partial class PlayerMover2
         var marker = Find(markerName)!.Placement;
         // Upright, facing the marker's way; the forward move goes on while the tweens place him on its line.
         turnTween = World.Tweens.Rotate(Placement, Angles.Yaw(marker.Yaw), TurnSeconds);
-        var target = marker.Position;
-        StopRoutine("TurnMove");
-        StartRoutine(TurnMove(Placement.Position, target.X, target.Z), "TurnMove");
+        RestartRoutine((turnMove ??= new TurnMoveRoutine(this)).Towards(marker.Position), "TurnMove");
     }
 
+    TurnMoveRoutine? turnMove;
+
     /// <summary>
-    /// The position tween of a turn, on x and z only: his height stays his own, so a jump or a slide during a turn
-    /// goes on as usual.
+    /// "TurnMove", the position tween of a turn, on x and z only: his height stays his own, so a jump or a slide
+    /// during a turn goes on as usual. One body, kept, aimed anew at each corner.
     /// </summary>
-    IEnumerator<Wait> TurnMove(Vector3 from, float x, float z)
+    sealed class TurnMoveRoutine(PlayerMover2 m) : KeptRoutine
     {
-        float t = 0;
-        while (true)
+        Vector3 from, to;
+        float t;
+
+        public TurnMoveRoutine Towards(Vector3 target)
         {
-            yield return Wait.NextFrame;
-            t += Time.FrameTime;
+            (from, to, t) = (m.Placement.Position, target, 0);
+            return this;
+        }
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0) return Wait.NextFrame;
+            t += m.Time.FrameTime;
             float u = t >= TurnSeconds ? 1f : t / TurnSeconds;
             float s = u * u * (3f - 2f * u);
-            var pos = Placement.Position;
-            Placement.Position = new Vector3(from.X + (x - from.X) * s, pos.Y, from.Z + (z - from.Z) * s);
-            if (u >= 1f) yield break;
+            var pos = m.Placement.Position;
+            m.Placement.Position = new Vector3(from.X + (to.X - from.X) * s, pos.Y, from.Z + (to.Z - from.Z) * s);
+            return u >= 1f ? null : Wait.NextFrame;
         }
     }
 
@@ -141,16 +156,17 @@ public sealed partial class PlayerMover2
     bool slowDownInHeadStart;
 
     /// <summary>Holds the slow speed for <paramref name="seconds"/>, then puts back the speed he had (gains meanwhile are dropped).</summary>
-    public void SlowDown(float seconds) => StartRoutine(SlowDownRoutine(seconds), "SlowDown");
-
-    IEnumerator<Wait> SlowDownRoutine(float seconds)
+    public void SlowDown(float seconds)
     {
-        float remembered = ChracterSpeed;
-        slowDownRestores = remembered;
+        slowDownRestores = ChracterSpeed;
         slowDownInHeadStart = GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger;
         ChracterSpeed = ChracterSlowSpeed;
-        yield return Wait.Seconds(seconds);
-        if (SlowDownMayRestore) ChracterSpeed = remembered;
+        CallAfter(seconds, static o => ((PlayerMover2)o).EndSlowDown(), "SlowDown");
+    }
+
+    void EndSlowDown()
+    {
+        if (SlowDownMayRestore) ChracterSpeed = slowDownRestores;
     }
 
     /// <summary>
@@ -301,10 +317,11 @@ public sealed partial class PlayerMover2
     {
         int wanted = (int)MathF.Ceiling(GameControllerCowBoy.MagnetTime / FixedStep.TickSeconds) + 2;
         while (magnetPool.Count < wanted) magnetPool.Push(new MagnetBeginRoutine(this));
-        World.Routines.KeepFree(wanted + OtherRoutinesAtOnce);
+        World.Routines.KeepFree(wanted + OtherRoutinesAtOnce, calls: OtherRoutinesAtOnce);
     }
 
-    /// <summary>Routines the road, its hazards and the cowboy run at once besides a magnet's, with room to spare.</summary>
+    /// <summary>Routines the road, its hazards and the cowboy run at once besides a magnet's, with room to spare (and
+    /// as many delayed-call bodies: the pickups' flights, a turn's slow-down, a shot).</summary>
     const int OtherRoutinesAtOnce = 128;
 
     void ShowMagnet(bool shown)
@@ -355,15 +372,14 @@ public sealed partial class PlayerMover2
         ActionsUsed |= TutorialActions.Fire;
         if (Prefs.GetInt(ProfileKeys.Bullets) <= 0) return;
         animator!.SetTrigger("Shoot");
-        StartRoutine("StartFiring");
+        CallAfter(FireDelay, static o => ((PlayerMover2)o).Fire(), "StartFiring");
     }
 
-    IEnumerator<Wait> StartFiring()
+    void Fire()
     {
-        yield return Wait.Seconds(FireDelay);
         // Two taps inside the delay both passed the test with the last bullet; only one of them may leave.
         int bullets = Prefs.GetInt(ProfileKeys.Bullets);
-        if (bullets <= 0) yield break;
+        if (bullets <= 0) return;
         Prefs.SetInt(ProfileKeys.Bullets, bullets - 1);
         CowBoyFireSound?.Play();
         var origin = BulletOrigin!.Placement;

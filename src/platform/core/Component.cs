@@ -89,6 +89,14 @@ public abstract class Behaviour : Component
     /// </summary>
     public RoutineHandle CallAfter(float seconds, Action<Behaviour> call, string? name = null) => World.Routines.CallAfter(this, seconds, call, name);
     public RoutineHandle CallAfter(float seconds, Action<Behaviour, object?> call, object? state, string? name = null) => World.Routines.CallAfter(this, seconds, call, state, name);
+    /// <summary>Starts a kept body from its first step under <paramref name="name"/>, stopping any routine of that
+    /// name this behaviour still runs.</summary>
+    public RoutineHandle RestartRoutine(KeptRoutine body, string name)
+    {
+        StopRoutine(name);
+        body.Reset();
+        return StartRoutine(body, name);
+    }
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);

@@ -30,6 +30,34 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
     public static readonly RoutineHandle None = new(-1, 0);
 }
 
+/// <summary>
+/// A routine body written as numbered steps and kept by its owner, so that starting it again makes nothing: for
+/// the routines a runner starts every few seconds, where an iterator would be made anew each time. Start it with
+/// <see cref="Behaviour.RestartRoutine"/>, which stops the run of it that may still be going first (one body runs
+/// once at a time).
+/// </summary>
+public abstract class KeptRoutine : IEnumerator<Wait>
+{
+    int next;
+
+    /// <summary>Runs step <paramref name="step"/> (0 when started) and returns the wait before the next step, or
+    /// null to end.</summary>
+    protected abstract Wait? Step(int step);
+
+    public Wait Current { get; private set; }
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        if (Step(next++) is not { } wait) return false;
+        Current = wait;
+        return true;
+    }
+
+    public void Reset() => next = 0;
+    public void Dispose() { }
+}
+
 public static class Routines
 {
     public static IEnumerator<Wait> Delay(Action action, float seconds)
@@ -73,13 +101,15 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// Makes slots ahead so that <paramref name="spare"/> more routines than run now can start without the pool
-    /// growing in play (a scene that starts many at once, such as one a frame for seconds, asks at its start).
+    /// growing in play (a scene that starts many at once, such as one a frame for seconds, asks at its start), and
+    /// bodies for <paramref name="calls"/> delayed calls waiting at once.
     /// </summary>
-    public void KeepFree(int spare)
+    public void KeepFree(int spare, int calls = 0)
     {
         int wanted = active.Count + spare;
         if (active.Capacity < wanted) active.Capacity = wanted;
         for (int i = free.Count; i < spare; i++) { free.Push(slots.Count); slots.Add(new Slot()); }
+        while (delayedCalls.Count < calls) delayedCalls.Push(new DelayedCall(this));
     }
 
     readonly Stack<DelayedCall> delayedCalls = new();
@@ -95,7 +125,7 @@ public sealed class RoutineScheduler
 
     DelayedCall NextDelayedCall() => delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
 
-    /// <summary>One wait, then one call. Back in the pool once the call has returned; one stopped early is let go.</summary>
+    /// <summary>One wait, then one call. Back in the pool once the call has returned, or when stopped (or refused) before it.</summary>
     sealed class DelayedCall(RoutineScheduler scheduler) : IEnumerator<Wait>
     {
         Behaviour? owner;
@@ -124,6 +154,15 @@ public sealed class RoutineScheduler
             return false;
         }
 
+        /// <summary>Back to the pool if its call has not begun: stopped while waiting, or never started.</summary>
+        public void GiveBackUnrun()
+        {
+            if (step >= 2) return;
+            step = 2;
+            owner = null; call = null; state = null;
+            scheduler.delayedCalls.Push(this);
+        }
+
         public void Reset() => step = 0;
         public void Dispose() { }
     }
@@ -145,6 +184,7 @@ public sealed class RoutineScheduler
         if (owner.owner == null || !owner.Object.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine '{name ?? "(anonymous)"}' not started: '{owner.owner?.Name}' is hidden.");
+            (body as DelayedCall)?.GiveBackUnrun();
             return RoutineHandle.None;
         }
         int index;
@@ -210,17 +250,12 @@ public sealed class RoutineScheduler
     {
         var call = plainMethods.GetOrAdd((owner.GetType(), methodName), static k => FindPlain(k.Item1, k.Item2));
         if (call == null) { world.Log.Error($"{owner.Object.Name}: {owner.GetType().Name} has no method '{methodName}'."); return; }
-        Start(owner, DelayCall(owner, call, seconds), methodName);
-    }
-
-    static IEnumerator<Wait> DelayCall(Behaviour owner, Action<Behaviour> call, float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        call(owner);
+        CallAfter(owner, seconds, call, methodName);
     }
 
     void Kill(int index, Slot s)
     {
+        (s.Body as DelayedCall)?.GiveBackUnrun();
         s.Alive = false;
         s.Owner = null; s.Body = null; s.Condition = null; s.Name = null;
         compact = true;

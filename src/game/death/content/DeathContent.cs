@@ -153,7 +153,7 @@ public static class DeathContent
         }, Vector2.Zero);
         menu.NotEnoughVideosObject = notice.Object.Hidden();
 
-        Widget(board, "DeathRunAgainButton", BottomButton("Run again", menu.RunAgainButton), new Vector2(-225, BottomRowY));
+        menu.RunAgainObject = Widget(board, "DeathRunAgainButton", BottomButton("Run again", menu.RunAgainButton), new Vector2(-225, BottomRowY)).Object;
         Widget(board, "DeathMainMenuButton", BottomButton("Main menu", menu.ClickMainMenuButton), new Vector2(0, BottomRowY));
         Widget(board, "DeathShareButton", BottomButton("Share", menu.FacebookShare), new Vector2(225, BottomRowY));
 

@@ -6,7 +6,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// Scene "ReplayTheatre": a replay played in the window. The replayed run is drawn from the viewer's own world; this
 /// scene holds only the board of controls along the bottom (pause, the four speeds, skip, back), which work by
-/// mouse, by keyboard (arrows and Enter, or the shortcuts on the board) and by pad (d-pad, A, B back).
+/// mouse, by keyboard (arrows and Enter, or the shortcuts on the board) and by pad (d-pad, A, B back). The replayed
+/// run's 3D view fills the window; its own widgets (heads-up display, death menu, pause panel) keep above the board.
 /// </summary>
 public static class ReplayTheatreScene
 {
@@ -29,6 +30,7 @@ public static class ReplayTheatreScene
         }, new Vector2(0, -12)).Object;
         var controls = new ReplayTheatreControls
         {
+            Bar = bar.Require<Panel>(),
             Title = MenuKit.Text(bar, "ReplayTitle", "", 26, new(700, 40), new Vector2(24, 10), anchor: Vector2.Zero, color: MenuKit.Gold, align: TextAlign.Left),
             State = MenuKit.Text(bar, "ReplayState", "", 26, new(500, 40), new Vector2(-24, 10), anchor: new(1, 0), align: TextAlign.Right),
         };
@@ -63,6 +65,7 @@ public static class ReplayTheatreScene
 public sealed class ReplayTheatreControls : Behaviour
 {
     public TextWidget? Title, State;
+    public Panel? Bar;
     public Button? PauseButton;
     public Button[] SpeedButtons = [];
     ReplayViewer? viewer;
@@ -91,6 +94,25 @@ public sealed class ReplayTheatreControls : Behaviour
         if (Input.KeyDown(Key.S)) Skip();
         viewer.Advance(Time.RealFrameTime);
         Refresh();
+        FitReplayScreen();
+    }
+
+    /// <summary>Window pixels left between the replayed run's widgets and the top of the board.</summary>
+    public const float BoardGap = 4;
+
+    /// <summary>
+    /// The replayed run's widgets are laid out in the window's part above the board, as if that were its whole
+    /// screen, and the window draws them there: the board never covers the replayed death menu's bottom row or the
+    /// display's lower edge, at any window shape and interface scale. Its interface scale is the player's.
+    /// </summary>
+    void FitReplayScreen()
+    {
+        var window = Input.ScreenSize;
+        var (k, offset) = World.Ui.Fit(window);
+        float above = offset.Y + Bar!.Rect.Y * k - BoardGap;
+        var replay = viewer!.World;
+        replay.Input.ScreenSize = new Vector2(window.X, MathF.Max(1, MathF.Floor(above)));
+        replay.Ui.Scale = World.Ui.Scale;
     }
 
     protected override void Removed()
