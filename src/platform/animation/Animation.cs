@@ -164,14 +164,10 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>
-    /// Makes the trigger set (room for every trigger the graph knows) and the whole history now: a long-lived
-    /// controller, or a copy kept ready, would otherwise grow them in play.
+    /// Gives the trigger set room for every trigger the graph knows (the history is whole from the start): a
+    /// long-lived controller that sets many at once would otherwise grow it in play.
     /// </summary>
-    public void KeepRoomForTriggers()
-    {
-        (triggers ??= new TriggerSet()).EnsureCapacity(graph?.TransitionCount ?? 0);
-        (firedLog ??= new TriggerLog()).KeepFullRing();
-    }
+    public void KeepRoomForTriggers() => (triggers ??= new TriggerSet()).EnsureCapacity(graph?.TransitionCount ?? 0);
 
     public void ResetTrigger(string name) => triggers?.Remove(name);
     public bool IsTriggerSet(string name) => triggers != null && triggers.Contains(name);
@@ -221,13 +217,6 @@ public sealed class TriggerLog : IReadOnlyList<string>, IKeptState
     {
         if (count < Capacity) ring[(start + count++) % Capacity] = trigger;
         else { ring[start] = trigger; start = (start + 1) % Capacity; }
-    }
-
-    /// <summary>Makes the ring its full size now, keeping what it holds.</summary>
-    internal void KeepFullRing()
-    {
-        if (ring == null) ring = new string[Capacity];
-        else if (ring.Length < Capacity) Array.Resize(ref ring, Capacity); // not yet full, so start is 0
     }
 
     /// <summary>Empties the log, keeping its ring (a recycled copy starts a new history).</summary>
