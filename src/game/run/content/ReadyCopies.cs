@@ -41,7 +41,7 @@ public static class ReadyCopies
 
     public static void Build(World w)
     {
-        foreach (var (template, count) in Counts) w.KeepReady(template, count);
+        w.KeepReady(Counts);
         w.MakeRoom(Room);
     }
 }
