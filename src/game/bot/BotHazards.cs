@@ -97,8 +97,9 @@ public sealed class BotHazards
         public Kind Kind;
     }
 
-    readonly List<SceneObject> found = new();
-    readonly List<Threat> threats = new();
+    // Sized once for more than the road ahead ever holds, so that no list grows in play.
+    readonly List<SceneObject> found = new(BotPickups.Room);
+    readonly List<Threat> threats = new(BotPickups.Room);
     float lateral = LateralSpeed, lag = SteerLag;
     bool armed;
     float lastFire = -100f;
@@ -423,7 +424,7 @@ public sealed class BotHazards
         return score == 0 && aligned ? -8f : score;
     }
 
-    readonly List<int> jumpOrder = new();
+    readonly List<int> jumpOrder = new(BotPickups.Room);
     Comparison<int>? nearerFirst; // made once: a fresh delegate each look-ahead was most of what a frame allocated
     bool[] unjumpable = new bool[16];
     bool inAir;

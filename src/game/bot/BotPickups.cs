@@ -39,7 +39,10 @@ public sealed class BotPickups
     ];
     static readonly string[] Deadly = [PickupTags.Obstacle, "Bandit_Sword"];
 
-    readonly List<SceneObject> found = new();
+    /// <summary>Room in the autopilot's lists: more objects of one tag than the standing road ever holds.</summary>
+    internal const int Room = 256;
+
+    readonly List<SceneObject> found = new(Room);
 
     /// <summary>Pickups aimed at this run (for tests and the soak's report).</summary>
     public int Aimed { get; private set; }

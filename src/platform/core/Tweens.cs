@@ -24,8 +24,10 @@ public sealed class TweenSystem
     }
 
     readonly World world;
-    readonly List<Tween> tweens = new();
-    readonly List<Tween> finished = new();
+    /// <summary>Tweens at once before the lists grow (a run has a handful; its pickups' flights are routines).</summary>
+    const int Room = 32;
+    readonly List<Tween> tweens = new(Room);
+    readonly List<Tween> finished = new(Room);
     int nextId;
 
     internal TweenSystem(World world) { this.world = world; }
