@@ -303,6 +303,22 @@ public class RoutineTests
         Assert.Equal(2, a.Heard.Count);
         Assert.Equal("carried " + a.Heard[0].Split(' ')[^1], a.Heard[1]);
     }
+    [Fact]
+    public void Delayed_calls_stopped_while_waiting_or_stopping_themselves_give_their_body_back_once()
+    {
+        Caller? a = null;
+        var host = Hosts.With(w => a = w.CreateObject("a").AddComponent<Caller>());
+        a!.CallAfter(1f, static c => ((Caller)c).Hear("stopped"), "stopped");
+        a.StopRoutine("stopped");
+        a.CallAfter(0.1f, static c => { ((Caller)c).Hear("self"); c.StopRoutine("self"); }, "self");
+        host.RunSeconds(0.2f);
+        // Each body in the pool once: two calls now must take two bodies, and both must come.
+        a.CallAfter(0.3f, static (c, what) => ((Caller)c).Hear((string)what!), "one");
+        a.CallAfter(0.4f, static (c, what) => ((Caller)c).Hear((string)what!), "two");
+        host.RunSeconds(1.5f);
+        Assert.Equal(["self", "one", "two"], a.Heard.Select(h => h.Split(' ')[0]));
+    }
+
     /// <summary>Counts its steps: step 0, a wait of 0.5 s, step 1, a wait, step 2, the end.</summary>
     sealed class Steps(Caller owner) : KeptRoutine
     {

@@ -317,10 +317,11 @@ public sealed partial class PlayerMover2
     {
         int wanted = (int)MathF.Ceiling(GameControllerCowBoy.MagnetTime / FixedStep.TickSeconds) + 2;
         while (magnetPool.Count < wanted) magnetPool.Push(new MagnetBeginRoutine(this));
-        World.Routines.KeepFree(wanted + OtherRoutinesAtOnce);
+        World.Routines.KeepFree(wanted + OtherRoutinesAtOnce, calls: OtherRoutinesAtOnce);
     }
 
-    /// <summary>Routines the road, its hazards and the cowboy run at once besides a magnet's, with room to spare.</summary>
+    /// <summary>Routines the road, its hazards and the cowboy run at once besides a magnet's, with room to spare (and
+    /// as many delayed-call bodies: the pickups' flights, a turn's slow-down, a shot).</summary>
     const int OtherRoutinesAtOnce = 128;
 
     void ShowMagnet(bool shown)

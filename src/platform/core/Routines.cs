@@ -101,13 +101,15 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// Makes slots ahead so that <paramref name="spare"/> more routines than run now can start without the pool
-    /// growing in play (a scene that starts many at once, such as one a frame for seconds, asks at its start).
+    /// growing in play (a scene that starts many at once, such as one a frame for seconds, asks at its start), and
+    /// bodies for <paramref name="calls"/> delayed calls waiting at once.
     /// </summary>
-    public void KeepFree(int spare)
+    public void KeepFree(int spare, int calls = 0)
     {
         int wanted = active.Count + spare;
         if (active.Capacity < wanted) active.Capacity = wanted;
         for (int i = free.Count; i < spare; i++) { free.Push(slots.Count); slots.Add(new Slot()); }
+        while (delayedCalls.Count < calls) delayedCalls.Push(new DelayedCall(this));
     }
 
     readonly Stack<DelayedCall> delayedCalls = new();
@@ -123,7 +125,7 @@ public sealed class RoutineScheduler
 
     DelayedCall NextDelayedCall() => delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(this);
 
-    /// <summary>One wait, then one call. Back in the pool once the call has returned; one stopped early is let go.</summary>
+    /// <summary>One wait, then one call. Back in the pool once the call has returned, or when stopped (or refused) before it.</summary>
     sealed class DelayedCall(RoutineScheduler scheduler) : IEnumerator<Wait>
     {
         Behaviour? owner;
@@ -152,6 +154,15 @@ public sealed class RoutineScheduler
             return false;
         }
 
+        /// <summary>Back to the pool if its call has not begun: stopped while waiting, or never started.</summary>
+        public void GiveBackUnrun()
+        {
+            if (step >= 2) return;
+            step = 2;
+            owner = null; call = null; state = null;
+            scheduler.delayedCalls.Push(this);
+        }
+
         public void Reset() => step = 0;
         public void Dispose() { }
     }
@@ -173,6 +184,7 @@ public sealed class RoutineScheduler
         if (owner.owner == null || !owner.Object.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine '{name ?? "(anonymous)"}' not started: '{owner.owner?.Name}' is hidden.");
+            (body as DelayedCall)?.GiveBackUnrun();
             return RoutineHandle.None;
         }
         int index;
@@ -243,6 +255,7 @@ public sealed class RoutineScheduler
 
     void Kill(int index, Slot s)
     {
+        (s.Body as DelayedCall)?.GiveBackUnrun();
         s.Alive = false;
         s.Owner = null; s.Body = null; s.Condition = null; s.Name = null;
         compact = true;
