@@ -110,8 +110,12 @@ public sealed class RoadPassage
     static SceneObject? HitOf(SceneObject placed)
     {
         if (placed.Tag == "obstacle") return placed;
-        foreach (var c in placed.Placement.Children)
-            if (c.Object.Tag == "obstacle" && c.Object.GetComponent<BoxVolume>() != null) return c.Object;
+        var p = placed.Placement;
+        for (int i = 0; i < p.ChildCount; i++)
+        {
+            var c = p.Child(i).Object;
+            if (c.Tag == "obstacle" && c.GetComponent<BoxVolume>() != null) return c;
+        }
         return null;
     }
 

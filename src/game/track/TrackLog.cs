@@ -47,19 +47,29 @@ public sealed class TrackLog
     {
         Standing.Remove(e);
         if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
-        // An entry nothing keeps is handed to the next piece, with its arrays: an endless run lays a piece every few
+        // An entry nothing keeps is handed to a later piece, with its arrays: an endless run lays a piece every few
         // seconds, and each would otherwise bring a new entry, ground and part list.
-        if (!KeepHistory && !Held(e)) spare.Push(e);
+        if (!KeepHistory && !Held(e)) spare.Add(e);
     }
 
-    readonly Stack<PieceEntry> spare = new();
+    readonly List<PieceEntry> spare = new();
 
-    /// <summary>An entry for a new piece: a spare one emptied, or a new one.</summary>
-    internal PieceEntry Entry(SceneObject piece)
+    /// <summary>
+    /// An entry for a new piece with <paramref name="grounds"/> ground rectangles and <paramref name="parts"/> parts:
+    /// a spare one whose arrays fit (an ordinary and a dual piece differ), emptied, or a new one. So there are never
+    /// more entries of a kind than pieces of that kind standing at once, and spares kept.
+    /// </summary>
+    internal PieceEntry Entry(SceneObject piece, int grounds, int parts)
     {
-        if (!spare.TryPop(out var e)) return new PieceEntry { Piece = piece };
-        e.Reset(piece);
-        return e;
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            var e = spare[i];
+            if (e.Ground.Length != grounds || e.Parts.Capacity < parts) continue;
+            spare.RemoveAt(i);
+            e.Reset(piece);
+            return e;
+        }
+        return new PieceEntry { Piece = piece };
     }
 
     bool Held(PieceEntry e)
@@ -203,13 +213,13 @@ public sealed class PieceRecord : Behaviour
     {
         WildWestTerrainMover.TerrainMoverFlag = true;
         var p = Placement;
-        var e = TrackLog.Of(World).Entry(Object);
+        // Sized once (a piece has a few dozen parts), and a spare entry keeps its list: it would otherwise grow through four arrays a piece.
+        int parts = CountParts(Object);
+        var e = TrackLog.Of(World).Entry(Object, Footprint.Length, parts);
         e.Register = Object.GetComponent<RoadRegister>(); e.Dual = Dual;
         e.Position = p.Position; e.Rotation = p.Rotation; e.CreatedAt = Time.Now;
         if (e.Ground.Length != Footprint.Length) e.Ground = new RoadGeometry.Rect[Footprint.Length];
         for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
-        // Sized once (a piece has a few dozen parts), and a spare entry keeps its list: it would otherwise grow through four arrays a piece.
-        int parts = CountParts(Object);
         if (e.Parts.Capacity < parts) e.Parts.Capacity = parts;
         CollectParts(Object, e);
         // The removal behaviours run first (they come before this one on the piece) and know when it goes.

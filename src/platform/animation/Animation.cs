@@ -163,6 +163,8 @@ public sealed class AnimationController : Component
         (firedLog ??= new TriggerLog()).KeepFullRing();
     }
 
+    internal override void KeepRoom() => KeepRoomForTriggers();
+
     public void ResetTrigger(string name) => triggers?.Remove(name);
     public bool IsTriggerSet(string name) => triggers != null && triggers.Contains(name);
 

@@ -28,8 +28,5 @@ public static class ReadyCopies
         (GrowingScenery.SaguaroFoot, 14), (GrowingScenery.CandyPiece, 11), (GrowingScenery.StandCrate, 9),
     ];
 
-    public static void Build(World w)
-    {
-        foreach (var (template, count) in Counts) w.KeepReady(template, count);
-    }
+    public static void Build(World w) => w.KeepReady(Counts);
 }
