@@ -368,6 +368,7 @@ public class RecyclingTests
     sealed class Bag : IKeptState
     {
         public readonly List<int> Items = new();
+        public bool IsEmpty => Items.Count == 0;
         public void Clear() => Items.Clear();
     }
 
@@ -400,6 +401,29 @@ public class RecyclingTests
         Assert.Same(made, again.Loot);
         Assert.Empty(made.Items);
         Assert.Null(w.Create(template).Require<Satchel>().Loot);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // made with the component, empty: kept with the copy
+    [InlineData(true, false)]  // filled by the builder: emptying it would not give the copy back as built
+    public void Kept_state_made_with_the_component_is_recycled_with_it_unless_the_builder_filled_it(bool filled, bool recycled)
+    {
+        var template = new Template("Satchel", r =>
+        {
+            var bag = new Bag();
+            if (filled) bag.Items.Add(1);
+            r.AddComponent<Satchel>().Loot = bag;
+        }) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(template);
+        var loot = first.Require<Satchel>().Loot!;
+        loot.Items.Add(3);
+        RemoveAndWait(host, first);
+
+        var next = w.Create(template);
+        Assert.Equal(recycled, ReferenceEquals(first, next));
+        if (recycled) { Assert.Same(loot, next.Require<Satchel>().Loot); Assert.Empty(loot.Items); }
     }
 
     [Fact]
