@@ -145,6 +145,83 @@ public class HazardGeneratorTests
         Assert.True(gates > 0 && piles > 0);
     }
 
+    /// <summary>
+    /// Both real pieces, a few hundred of them, dressed with nothing but gates on every point: every gate stands
+    /// across its road between the fences (its drawn parts never reach a fence's line) and none is swept away by one.
+    /// </summary>
+    [Fact]
+    public void EveryGateStandsBetweenTheFencesOfItsRoad()
+    {
+        const int Pieces = 300;
+        var stage = new HazardStage(seed: 7);
+        GameSetup.Options(stage.W).NoPickups = true; // a power-up laid on a gate takes it away
+        stage.Build(w => { w.CreateObject("LeftTurnPosition"); return w.CreateObject("RightTurnPosition"); }); // the turn zones' markers
+        var generators = new List<ObstaclesGeneratorScript>();
+        for (int i = 0; i < Pieces; i++)
+        {
+            var piece = stage.Place(i % 3 == 2 ? TrackContent.PathDualRoad : TrackContent.Path, new Vector3(i % 20 * 120f, 0, i / 20 * 120f), yaw: i % 4 * 90);
+            piece.Require<RoadRegister>().Enabled = false; // no cowboy comes to choose its exit
+            var g = piece.Require<ObstaclesGeneratorScript>();
+            g.obstacles = [HazardTemplates.Gate1];
+            generators.Add(g);
+        }
+        stage.Seconds(3);
+
+        var fences = new List<SceneObject>();
+        var gates = new List<SceneObject>();
+        int count = 0;
+        foreach (var g in generators)
+        {
+            fences.Clear();
+            Collect(g.Object, fences, static o => o.Tag is "Fence_Left" or "Fence_Right" && o.ActiveInHierarchy);
+            gates.Clear();
+            Collect(g.collector!, gates, static o => o.Name == "Gate1(Clone)");
+            Assert.Equal(g.random, gates.Count);
+            foreach (var gate in gates)
+            {
+                count++;
+                // Whatever sweeps it takes its tagged part, the one child, and leaves the root.
+                Assert.True(gate.Placement.ChildCount == 1, $"the gate at {gate.Placement.Position} of piece {g.Object.Placement.Position} was swept away");
+                var hit = gate.Placement.Child(0).Object;
+                foreach (var fence in fences)
+                    Assert.False(Crosses(hit, fence), $"the gate at {gate.Placement.Position} reaches across {fence.Name} of piece {g.Object.Placement.Position}");
+            }
+        }
+        Assert.True(count > 2 * Pieces, $"only {count} gates");
+
+        static void Collect(SceneObject o, List<SceneObject> into, Func<SceneObject, bool> take)
+        {
+            foreach (var c in o.Placement.Children)
+            {
+                if (take(c.Object)) into.Add(c.Object);
+                Collect(c.Object, into, take);
+            }
+        }
+    }
+
+    /// <summary>Whether the drawn parts of <paramref name="hit"/> reach over the line a fence stands on, along its length.</summary>
+    static bool Crosses(SceneObject hit, SceneObject fence)
+    {
+        var f = fence.Placement;
+        float half = fence.Require<BoxVolume>().Size.Z / 2;
+        var toFence = Quaternion.Inverse(f.Rotation);
+        foreach (var c in hit.Components)
+        {
+            if (c is not Shape s) continue;
+            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f) * s.Size;
+                var world = hit.Placement.TransformPoint(s.Offset + Vector3.Transform(corner, s.Rotation));
+                var local = Vector3.Transform(world - f.Position, toFence);
+                x0 = MathF.Min(x0, local.X); x1 = MathF.Max(x1, local.X);
+                z0 = MathF.Min(z0, local.Z); z1 = MathF.Max(z1, local.Z);
+            }
+            if (x0 < 0 && x1 > 0 && z1 > -half && z0 < half) return true;
+        }
+        return false;
+    }
+
     [Fact]
     public void OnADualRoadOnlyBanditsTakePointsSevenToEleven_ReadAtPlacementTime()
     {

@@ -36,7 +36,8 @@ public class ReplayTests
 
     static readonly Lazy<ReplayFile> LongRun = new(() =>
     {
-        var runs = PlayFromMenu(seed: 12, seconds: 240);
+        // A seed on which the autopilot dies, and so revives, within the four minutes.
+        var runs = PlayFromMenu(seed: 15, seconds: 240);
         return runs.OrderByDescending(r => r.Ticks).First();
     });
 

@@ -41,6 +41,7 @@ public static partial class HazardContent
         g.emptyGroundRight = parts.EmptyGroundRight;
         g.obstacles = HazardTemplates.DrawTable();
         g.obstaclePoints = parts.ObstaclePoints;
+        g.obstacleLanes = parts.ObstacleLanes;
         g.roadGarbageCollector = HazardTemplates.ObstacleHolder;
 
         var segments = parts.Segments;

@@ -36,6 +36,8 @@ public sealed class ObstaclesGeneratorScript : Behaviour
     public int random;
     public Template[] obstacles = [];
     public SceneObject[] obstaclePoints = [];
+    /// <summary>Each point's offset to the right of its road's centre line, metres (missing ones count as 0).</summary>
+    public float[] obstacleLanes = [];
     public Template? roadGarbageCollector;
     /// <summary>This piece's copy of <see cref="roadGarbageCollector"/>, a child of the piece; every placed obstacle becomes its child.</summary>
     public SceneObject? collector;
@@ -146,6 +148,8 @@ public sealed class ObstaclesGeneratorScript : Behaviour
         var template = obstacles[a];
         var point = obstaclePoints[b].Placement;
         var p = point.Position;
+        // A gate spans the road: it goes across it at its point's row, centred between the fences, unjittered.
+        if (Contains(template.Name, "Gate1")) p -= point.Right * (b < obstacleLanes.Length ? obstacleLanes[b] : 0);
         var at = Contains(template.Name, "Gate1") ? new Vector3(p.X, 0, p.Z) : new Vector3(p.X + dx, 0, p.Z + dz);
 
         // Read now, not when the piece was made: the track may have chosen its next exit meanwhile.

@@ -26,6 +26,11 @@ public sealed class RoadPieceParts
     public float SegmentLength = 10f;
     /// <summary>Obstacle and bandit placement points; indices 7 to 11 take only bandits on a dual road.</summary>
     public SceneObject[] ObstaclePoints = [];
+    /// <summary>
+    /// How far each obstacle point lies to the right of its road's centre line, metres (the same order; empty when
+    /// the points are not laid out in lanes): a gate, which spans the road, goes to its point's row on that line.
+    /// </summary>
+    public float[] ObstacleLanes = [];
     /// <summary>Pickup placement points.</summary>
     public SceneObject[] PickupPoints = [];
     /// <summary>Where the tutorial arrows sit (the hazard content makes the arrows).</summary>

@@ -58,17 +58,18 @@ public static class HazardTemplates
 
     /// <summary>
     /// The gate spanning the road, its bar from 1.25 to 2.55: too high to jump over, clear of a sliding cowboy.
-    /// Placed exactly on its point (its name carries "Gate1"). Red and white boards.
+    /// Placed unjittered (its name carries "Gate1"), across the road at its point's row. Red and white boards.
     /// </summary>
     public static readonly Template Gate1 = new("Gate1", root =>
     {
         // 8.6 wide: it meets a cowboy held at either fence, and stays clear of the fences' volumes (they reach 0.4
-        // inside the road's edge and sweep away whatever lies across them).
+        // inside the road's edge and sweep away whatever lies across them). Drawn 9.5 wide, its posts just inside
+        // the fences' rails (the road is 10 wide), so it stands between them rather than through them.
         var hit = Hit(root, new Vector3(8.6f, 1.3f, 0.5f), bottom: 1.25f);
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.85f, 1.5f, 0));
-        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.85f, 1.5f, 0));
-        Dress(hit, ShapeKind.Box, Trim, new Vector3(9.7f, 0.4f, 0.3f), new(0, 1.45f, 0), emissive: TrimGlow);
-        Dress(hit, ShapeKind.Box, GateRed, new Vector3(9.7f, 0.8f, 0.22f), new(0, 2.15f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(-4.575f, 1.5f, 0));
+        Dress(hit, ShapeKind.Box, DarkTimber, new Vector3(0.35f, 3.0f, 0.35f), new(4.575f, 1.5f, 0));
+        Dress(hit, ShapeKind.Box, Trim, new Vector3(9.5f, 0.4f, 0.3f), new(0, 1.45f, 0), emissive: TrimGlow);
+        Dress(hit, ShapeKind.Box, GateRed, new Vector3(9.5f, 0.8f, 0.22f), new(0, 2.15f, 0));
         for (int i = -2; i <= 2; i++)
             Dress(hit, ShapeKind.Box, Trim, new Vector3(0.7f, 0.82f, 0.24f), new(i * 1.9f, 2.15f, 0), emissive: TrimGlow);
     }) { Recycled = true };
@@ -173,7 +174,8 @@ public static class HazardTemplates
     /// Empty holder copied once per piece and made the piece's child: the obstacles and bandits of the piece live
     /// under it and go with the piece, whether it ends its life or a revival clears the road.
     /// </summary>
-    public static readonly Template ObstacleHolder = new("ObstacleHolder", static _ => { }) { Recycled = true };
+    public static readonly Template ObstacleHolder = new("ObstacleHolder",
+        static root => root.Placement.MakeRoomForChildren(ObstaclesGeneratorScript.MaxPlacements)) { Recycled = true };
 
     /// <summary>
     /// The cowboy's bullet. The template faces away from its flight (it flies along its own negative z). Its volume

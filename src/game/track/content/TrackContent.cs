@@ -123,8 +123,12 @@ public static class TrackContent
         piece.Add(new PieceRecord { Footprint = OrdinaryFootprint });
 
         var obstaclePoints = new SceneObject[12];
+        var obstacleLanes = new float[12];
         for (int i = 0; i < 12; i++)
+        {
             obstaclePoints[i] = Child(piece, "ObstaclePoint", f.P(ObstacleLanes[i % 3], ObstacleRows[i / 3]));
+            obstacleLanes[i] = ObstacleLanes[i % 3];
+        }
         var pickupPoints = new SceneObject[12];
         for (int i = 0; i < 12; i++)
             pickupPoints[i] = Child(piece, "PickupPoint", f.P(PickupLanes[i % 3], PickupRows[i / 3]));
@@ -135,7 +139,7 @@ public static class TrackContent
             Piece = piece, LeftFence = backLeft, RightFence = backRight,
             EmptyGroundBack = back, EmptyGroundLeft = left, EmptyGroundRight = right,
             Segments = segments, SegmentLength = (StraightLength - 10) / 3,
-            ObstaclePoints = obstaclePoints, PickupPoints = pickupPoints,
+            ObstaclePoints = obstaclePoints, ObstacleLanes = obstacleLanes, PickupPoints = pickupPoints,
             ArrowAnchor = Child(piece, "ArrowAnchor", ArrowAt),
         });
     }
@@ -230,6 +234,7 @@ public static class TrackContent
         obstaclePoints[1] = Child(piece, "ObstaclePoint", f.P(3, StemLength / 2));
         for (int i = 0; i < 5; i++) obstaclePoints[2 + i] = Child(piece, "ObstaclePoint", a.P(ArmPoints[i]), a.Yaw);
         for (int i = 0; i < 5; i++) obstaclePoints[7 + i] = Child(piece, "ObstaclePoint", l.P(LeftRoadPoints[i]));
+        float[] obstacleLanes = [-3, 3, .. ArmPoints.Select(static p => p.X), .. LeftRoadPoints.Select(static p => p.X)];
         var pickupPoints = new SceneObject[12];
         pickupPoints[0] = Child(piece, "PickupPoint", f.P(0, 3));
         pickupPoints[1] = Child(piece, "PickupPoint", f.P(0, 7));
@@ -242,7 +247,7 @@ public static class TrackContent
             Piece = piece, Dual = true, LeftFence = backLeft, RightFence = backRight,
             EmptyGroundBack = back, EmptyGroundLeft = left, EmptyGroundRight = right,
             Segments = segments, SegmentLength = StemLength,
-            ObstaclePoints = obstaclePoints, PickupPoints = pickupPoints,
+            ObstaclePoints = obstaclePoints, ObstacleLanes = obstacleLanes, PickupPoints = pickupPoints,
             ArrowAnchor = Child(piece, "ArrowAnchor", ArrowAt),
         });
     }
@@ -279,6 +284,7 @@ public static class TrackContent
         if (options.NoObstacles && parts.Piece.GetComponent<ObstaclesGeneratorScript>() is { } g) g.obstacles = [Nothing];
         PickupContent.DressPieceTemplate(parts);
         if (options.NoPickups && parts.Piece.GetComponent<PowerUpsGenerationScript>() is { } p) p.obstacles = [Nothing];
+        parts.Piece.Placement.MakeRoomForChildren(2); // the generators' two holders go under the piece
     }
 
     /// <summary>An obstacle that is not there.</summary>
