@@ -372,7 +372,36 @@ public class RecyclingTests
         public void Clear() => Items.Clear();
     }
 
-    sealed class Satchel : Behaviour { public Bag? Loot; }
+    sealed class Satchel : Behaviour
+    {
+        public Bag? Loot;
+        // What its first use would make, made for a copy kept ready.
+        protected internal override void KeepRoom() { Loot = new Bag(); Loot.Items.Add(1); }
+    }
+
+    [Fact]
+    public void A_copy_kept_ready_makes_its_first_use_state_at_load_and_keeps_it_emptied()
+    {
+        var template = new Template("Satchel", r => r.AddComponent<Satchel>()) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        w.KeepReady([(template, 2)]);
+        var satchel = w.Create(template).Require<Satchel>();
+        var made = satchel.Loot;
+        Assert.NotNull(made);
+        Assert.Empty(made.Items);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+
+        // Handed out again: the same state, emptied, and not made again. A copy built in play makes none ahead.
+        made.Items.Add(5);
+        RemoveAndWait(host, satchel.Object);
+        w.Create(template); // the other ready copy
+        var again = w.Create(template).Require<Satchel>();
+        Assert.Same(satchel, again);
+        Assert.Same(made, again.Loot);
+        Assert.Empty(made.Items);
+        Assert.Null(w.Create(template).Require<Satchel>().Loot);
+    }
 
     [Theory]
     [InlineData(false, true)]  // made with the component, empty: kept with the copy

@@ -49,10 +49,26 @@ public sealed class TrackLog
         if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
         // An entry nothing keeps is handed to a later piece, with its arrays: an endless run lays a piece every few
         // seconds, and each would otherwise bring a new entry, ground and part list.
-        if (!KeepHistory && !Held(e)) spare.Add(e);
+        if (!KeepHistory && !Held(e) && spare.Count < MaxSpares) spare.Add(e);
     }
 
-    readonly List<PieceEntry> spare = new();
+    /// <summary>Spare entries kept at most: more than pieces ever stand at once, and a reload's pieces add no more.</summary>
+    public const int MaxSpares = 16;
+    readonly List<PieceEntry> spare = new(MaxSpares);
+    internal IReadOnlyList<PieceEntry> Spares => spare;
+
+    /// <summary>
+    /// Makes a spare entry now for a piece like <paramref name="piece"/> (<paramref name="grounds"/> ground
+    /// rectangles, <paramref name="parts"/> parts): a piece copy kept ready asks at load, so the first pieces of a
+    /// run, which stand before any has gone, find entries made.
+    /// </summary>
+    internal void KeepSpare(SceneObject piece, int grounds, int parts)
+    {
+        if (KeepHistory || spare.Count >= MaxSpares) return;
+        var e = new PieceEntry { Piece = piece, Ground = new RoadGeometry.Rect[grounds], ShownAtEnd = new bool[parts] };
+        e.Parts.Capacity = parts;
+        spare.Add(e);
+    }
 
     /// <summary>
     /// An entry for a new piece with <paramref name="grounds"/> ground rectangles and <paramref name="parts"/> parts:
@@ -228,6 +244,8 @@ public sealed class PieceRecord : Behaviour
         entry = e;
         TrackLog.Of(World).Add(e, Time.Now);
     }
+
+    protected override void KeepRoom() => TrackLog.Of(World).KeepSpare(Object, Footprint.Length, CountParts(Object));
 
     protected override void Removed()
     {

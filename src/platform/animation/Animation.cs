@@ -169,7 +169,7 @@ public sealed class AnimationController : Component
     /// </summary>
     public void KeepRoomForTriggers() => (triggers ??= new TriggerSet()).EnsureCapacity(graph?.TransitionCount ?? 0);
 
-    internal override void KeepRoom() => KeepRoomForTriggers();
+    protected internal override void KeepRoom() => KeepRoomForTriggers();
 
     public void ResetTrigger(string name) => triggers?.Remove(name);
     public bool IsTriggerSet(string name) => triggers != null && triggers.Contains(name);
