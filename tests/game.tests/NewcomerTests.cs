@@ -173,6 +173,49 @@ public class NewcomerTests
         Assert.Equal((int)TutorialActions.All, run.Prefs.GetInt(ProfileKeys.TutorialActionsUsed));
     }
 
+    /// <summary>
+    /// The bar's Hide button, or the key it names (the player's binding), puts the bar away for good; the actions used
+    /// so far stay recorded, and no menu key or gameplay action comes with it.
+    /// </summary>
+    [Theory]
+    [InlineData("click", "Hide  [H]")]
+    [InlineData("H", "Hide  [H]")]
+    [InlineData("K", "Hide  [K]")]
+    public void TheHintBarIsDismissedForGoodByItsButtonOrTheKeyItNames(string how, string label)
+    {
+        var run = new RunStage();
+        if (how == "K") Assert.Null(GameSettings.Of(run.World).Bindings.TryBind(RunAction.HideHints, 0, Key.K));
+        run.Frames(2);
+        var bar = run.Controller.TutorialNorthFlag!;
+        var hide = bar.RequireChild("TutorialHideButton").Require<Button>();
+        Assert.Equal(label, hide.Label);
+        run.Host.Tap(Key.W);
+        run.Frames(2);
+        Assert.Equal("S slide   Left/Right turn   A/D steer   Space fire   Esc pause", HintOf(run).Text);
+        // Under the pause panel the key is the menu's, not the bar's.
+        var pause = RunSceneParts.Of(run.World).Pause;
+        pause.Pause();
+        run.Frames(2);
+        if (how != "click") { run.Host.Tap(Enum.Parse<Key>(how)); run.Frames(2); Assert.True(bar.ActiveSelf); }
+        pause.Resume();
+        run.Seconds(RunPause.CountFrom * RunPause.CountSeconds + 0.2f);
+
+        if (how == "click") run.Host.ClickAt(UiSystem.VisibleRect(hide).Center);
+        else run.Host.Tap(Enum.Parse<Key>(how));
+        run.Frames(2);
+        Assert.False(bar.ActiveSelf);
+        Assert.Equal(TutorialHints.ShownRuns, run.Prefs.GetInt(ProfileKeys.TutorialRuns));
+        Assert.Equal((int)TutorialActions.Jump, run.Prefs.GetInt(ProfileKeys.TutorialActionsUsed));
+        Assert.Equal(5, run.Prefs.GetInt(ProfileKeys.Bullets)); // the click fired nothing
+
+        var next = new RunStage(p =>
+        {
+            foreach (var k in new[] { ProfileKeys.TutorialRuns, ProfileKeys.TutorialActionsUsed }) p.SetInt(k, run.Prefs.GetInt(k));
+        });
+        next.Frames(2);
+        Assert.False(next.Controller.TutorialNorthFlag!.ActiveSelf);
+    }
+
     /// <summary>A player who takes up the pad reads its buttons on the hint bar, the fire hint and the offers; a key
     /// brings the keyboard's names back.</summary>
     [Fact]

@@ -70,7 +70,7 @@ public class PickupContactTests
         {
             int n = 0;
             foreach (var c in Flights.canvasParent!.Placement.Children)
-                if (c.Object.Name.EndsWith("(Clone)", StringComparison.Ordinal) && !c.Object.IsRemoved) n++;
+                if (c.Object.Name.EndsWith("(Clone)", StringComparison.Ordinal) && c.Object.ActiveSelf && !c.Object.IsRemoved) n++; // spare ones wait hidden
             return n;
         }
     }

@@ -152,4 +152,21 @@ public class PickupFlightTests
         hud.Host.RunSeconds(1.05f);
         Assert.Equal(1, hud.Prefs.GetInt(ProfileKeys.GreenGems));
     }
+
+    [Fact]
+    public void The_copies_for_as_many_flights_as_fly_at_once_are_made_with_the_display_and_flown_again()
+    {
+        var hud = new Hud();
+        int Copies() { int n = 0; foreach (var c in hud.Effect.canvasParent!.Placement.Children) if (c.Object.Name == "FlightIcon(Clone)") n++; return n; }
+        Assert.Equal(PickupRules.FlightsAtOnce, Copies());
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < PickupRules.FlightsAtOnce; i++) hud.Effect.CoinCaptured();
+            Assert.Equal(PickupRules.FlightsAtOnce, hud.Flying());
+            hud.Host.RunSeconds(1.05f);
+            Assert.Equal(0, hud.Flying());
+        }
+        Assert.Equal(PickupRules.FlightsAtOnce, Copies());
+        Assert.Equal(2 * PickupRules.FlightsAtOnce, hud.Landings);
+    }
 }

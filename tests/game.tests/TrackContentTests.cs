@@ -270,14 +270,26 @@ public class TrackContentTests
         host.Load("m1");
         var log = TrackLog.Of(host.World);
         var pieceOf = new Dictionary<PieceEntry, SceneObject>(ReferenceEqualityComparer.Instance);
+        var groundOf = new Dictionary<PieceEntry, RoadGeometry.Rect[]>(ReferenceEqualityComparer.Instance);
+        // The piece copies kept ready made their entries at load: the first pieces, laid before any went, use them.
+        var madeAtLoad = new HashSet<PieceEntry>(log.Spares.Concat(log.Standing), ReferenceEqualityComparer.Instance);
+        int pieceCopies = ReadyCopies.Counts.Where(c => c.Template == TrackContent.Path || c.Template == TrackContent.PathDualRoad).Sum(c => c.Count);
+        Assert.Equal(pieceCopies, madeAtLoad.Count); // one for each piece copy kept ready
         int reused = 0;
         for (int frame = 0; log.Laid < 40 && frame < 60 * 60 * 6; frame++)
         {
             host.RunFrame();
             foreach (var e in log.Standing)
             {
-                if (pieceOf.TryGetValue(e, out var was) && was != e.Piece) reused++;
+                if (pieceOf.TryGetValue(e, out var was) && was != e.Piece)
+                {
+                    reused++;
+                    // Handed only to a piece its arrays fit: an ordinary piece's entry never serves a dual one.
+                    Assert.Same(groundOf[e], e.Ground);
+                }
+                Assert.True(madeAtLoad.Contains(e), $"Piece {e.Index} has an entry made in play.");
                 pieceOf[e] = e.Piece;
+                groundOf[e] = e.Ground;
                 Assert.True(e.Standing && e.RemovesAt > e.CreatedAt, $"Piece {e.Index} stands with the times of another.");
                 foreach (var (part, _, _) in e.Parts)
                 {

@@ -368,10 +368,63 @@ public class RecyclingTests
     sealed class Bag : IKeptState
     {
         public readonly List<int> Items = new();
+        public bool IsEmpty => Items.Count == 0;
         public void Clear() => Items.Clear();
     }
 
-    sealed class Satchel : Behaviour { public Bag? Loot; }
+    sealed class Satchel : Behaviour
+    {
+        public Bag? Loot;
+        // What its first use would make, made for a copy kept ready.
+        protected internal override void KeepRoom() { Loot = new Bag(); Loot.Items.Add(1); }
+    }
+
+    [Fact]
+    public void A_copy_kept_ready_makes_its_first_use_state_at_load_and_keeps_it_emptied()
+    {
+        var template = new Template("Satchel", r => r.AddComponent<Satchel>()) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        w.KeepReady([(template, 2)]);
+        var satchel = w.Create(template).Require<Satchel>();
+        var made = satchel.Loot;
+        Assert.NotNull(made);
+        Assert.Empty(made.Items);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+
+        // Handed out again: the same state, emptied, and not made again. A copy built in play makes none ahead.
+        made.Items.Add(5);
+        RemoveAndWait(host, satchel.Object);
+        w.Create(template); // the other ready copy
+        var again = w.Create(template).Require<Satchel>();
+        Assert.Same(satchel, again);
+        Assert.Same(made, again.Loot);
+        Assert.Empty(made.Items);
+        Assert.Null(w.Create(template).Require<Satchel>().Loot);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // made with the component, empty: kept with the copy
+    [InlineData(true, false)]  // filled by the builder: emptying it would not give the copy back as built
+    public void Kept_state_made_with_the_component_is_recycled_with_it_unless_the_builder_filled_it(bool filled, bool recycled)
+    {
+        var template = new Template("Satchel", r =>
+        {
+            var bag = new Bag();
+            if (filled) bag.Items.Add(1);
+            r.AddComponent<Satchel>().Loot = bag;
+        }) { Recycled = true };
+        var host = NewHost();
+        var w = host.World;
+        var first = w.Create(template);
+        var loot = first.Require<Satchel>().Loot!;
+        loot.Items.Add(3);
+        RemoveAndWait(host, first);
+
+        var next = w.Create(template);
+        Assert.Equal(recycled, ReferenceEquals(first, next));
+        if (recycled) { Assert.Same(loot, next.Require<Satchel>().Loot); Assert.Empty(loot.Items); }
+    }
 
     [Fact]
     public void State_made_in_play_that_empties_itself_comes_back_with_its_copy_emptied_not_made_again()

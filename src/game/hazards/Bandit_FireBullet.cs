@@ -32,7 +32,7 @@ public sealed class Bandit_FireBullet : Behaviour
     {
         // Every entry starts its own loop: a cowboy who comes back doubles the rate of fire.
         if (other.Object.Tag != "Player") return;
-        StartRoutine(firing ??= new FiringLoop(this), "StartFiring");
+        StartRoutine(firing, "StartFiring");
         AudioCues.BanditTakesAim(World);
     }
 
@@ -41,9 +41,11 @@ public sealed class Bandit_FireBullet : Behaviour
         if (other.Object.Tag == "Player" && !IsCloseRange(WholeBandit!.Name)) Remove(WholeBandit);
     }
 
-    // The firing loop's body, made once for the copy and kept when it is recycled: a bandit met makes no iterator.
+    // The firing loop's body, made with the copy and kept when it is recycled: a bandit met makes no iterator.
     // It keeps no state between steps, so the loops of a cowboy who comes back share it.
-    FiringLoop? firing;
+    readonly FiringLoop firing;
+
+    public Bandit_FireBullet() => firing = new FiringLoop(this);
 
     void Fire()
     {
@@ -67,6 +69,7 @@ public sealed class Bandit_FireBullet : Behaviour
         public bool MoveNext() { bandit.Fire(); return true; }
         public void Reset() { }
         public void Dispose() { }
+        public bool IsEmpty => true;
         public void Clear() { }
     }
 

@@ -47,16 +47,11 @@ public sealed class CowBoyBulletHitDetector : Behaviour
     protected override void EveryFrame()
     {
         if (!BanditHitted || FirstCoroutineFlag) return;
-        StartRoutine("DeathBandit");
+        // The fall plays, then a pooled call takes the bandit away: a kill makes no iterator.
+        animator!.SetTrigger("DieByBullet");
+        CallAfter(DeathSeconds, static b => ((CowBoyBulletHitDetector)b).Remove(((CowBoyBulletHitDetector)b).WholeBandit!), "DeathBandit");
         BanditFireObject!.BulletFireFlag = false;
         BladeReach?.SetActive(false);
         FirstCoroutineFlag = true;
-    }
-
-    IEnumerator<Wait> DeathBandit()
-    {
-        animator!.SetTrigger("DieByBullet");
-        yield return Wait.Seconds(DeathSeconds);
-        Remove(WholeBandit!);
     }
 }

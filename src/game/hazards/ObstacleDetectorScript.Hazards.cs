@@ -28,19 +28,19 @@ public sealed partial class ObstacleDetectorScript
                 case "obstacle":
                     DeathCause.Record(DeathKind.Obstacle);
                     SilenceFootsteps();
-                    StartRoutine("CowBoyDeathByObstacle");
+                    Dying("DieByObstacle", "CowBoyDeathByObstacle");
                     break;
                 case "Bandit_Bullet":
                     DeathCause.Record(DeathKind.BanditBullet);
                     SilenceFootsteps();
-                    StartRoutine("CowBoyDeathByBullet");
+                    Dying("DieByBullet", "CowBoyDeathByBullet");
                     // The tagged volume sits on a child; the whole bullet is its parent.
                     Remove(hit.Parent ?? hit);
                     break;
                 case "Bandit_Sword":
                     DeathCause.Record(DeathKind.BanditSword);
                     SilenceFootsteps();
-                    StartRoutine("CowBoyDeathByBullet");
+                    Dying("DieByBullet", "CowBoyDeathByBullet");
                     break;
             }
             return;
@@ -70,12 +70,9 @@ public sealed partial class ObstacleDetectorScript
 
     void SilenceFootsteps() => Find("FootstepsSound")!.GetComponent<SoundSource>()!.Volume = 0;
 
-    IEnumerator<Wait> CowBoyDeathByObstacle() => Dying("DieByObstacle");
-
-    IEnumerator<Wait> CowBoyDeathByBullet() => Dying("DieByBullet");
-
-    // Every killing contact runs its own: two contacts play the sound twice and raise the flag twice.
-    IEnumerator<Wait> Dying(string deathTrigger)
+    // Every killing contact runs its own: two contacts play the sound twice and raise the flag twice. The end is a
+    // pooled call under the routine's name ("CowBoyDeathByObstacle", "CowBoyDeathByBullet"): a death makes no iterator.
+    void Dying(string deathTrigger, string routine)
     {
         if (Cowboy().playerResurectFlag) Cowboy().animator!.SetTrigger("Run");
         else
@@ -85,7 +82,11 @@ public sealed partial class ObstacleDetectorScript
             Object.GetComponent<PlayerMover2>()!.playerDieFlag = true;
             Object.GetComponent<RagdollToggle>()?.Throw();
         }
-        yield return Wait.Seconds(DyingSeconds);
+        CallAfter(DyingSeconds, static b => ((ObstacleDetectorScript)b).DyingEnds(), routine);
+    }
+
+    void DyingEnds()
+    {
         if (Cowboy().playerResurectFlag) Cowboy().animator!.SetTrigger("Run");
         else GameControllerCowBoy.CowBoyDeathFlag = true;
     }

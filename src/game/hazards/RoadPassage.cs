@@ -35,9 +35,11 @@ public sealed class RoadPassage
 
     struct Box { public float X0, X1, Z0, Z1; public byte Kind; } // Kind: 0 tall, 1 low, 2 gate
 
-    readonly List<SceneObject> found = new();
-    readonly List<Box> boxes = new();
-    readonly List<Box> line = new();
+    /// <summary>Room the scratch lists are made with: more obstacles than ever stand at once, so none grows in play.</summary>
+    const int ListRoom = 64;
+    readonly List<SceneObject> found = new(ListRoom);
+    readonly List<Box> boxes = new(ListRoom);
+    readonly List<Box> line = new(ListRoom);
 
     /// <summary>
     /// Whether the obstacle just laid, <paramref name="placed"/>, closes the road (running <paramref name="roadForward"/>
@@ -111,8 +113,12 @@ public sealed class RoadPassage
     static SceneObject? HitOf(SceneObject placed)
     {
         if (placed.Tag == "obstacle") return placed;
-        foreach (var c in placed.Placement.Children)
-            if (c.Object.Tag == "obstacle" && c.Object.GetComponent<BoxVolume>() != null) return c.Object;
+        var p = placed.Placement;
+        for (int i = 0; i < p.ChildCount; i++)
+        {
+            var c = p.Child(i).Object;
+            if (c.Tag == "obstacle" && c.GetComponent<BoxVolume>() != null) return c;
+        }
         return null;
     }
 

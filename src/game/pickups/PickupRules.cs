@@ -50,6 +50,8 @@ public static class PickupRules
 
     /// <summary>Seconds of game time a flight takes to reach its counter (the reward lands with it).</summary>
     public const float CoinFlightSeconds = 1f, GemFlightSeconds = 1f, BulletFlightSeconds = 2f;
+    /// <summary>Flight copies made with the display: above the most that fly at once (11, a coin line at top speed).</summary>
+    public const int FlightsAtOnce = 16;
     /// <summary>Seconds a pulled pickup takes to reach the magnet's pull point.</summary>
     public const float MagnetPullSeconds = 1f;
     /// <summary>Degrees the magnet over the cowboy's head turns each frame (per frame, not per second).</summary>

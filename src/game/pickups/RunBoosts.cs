@@ -28,9 +28,14 @@ public sealed class RunBoosts : Behaviour
     /// <summary>A 2X picked up: a full <see cref="MissionItems.MultiplierSeconds"/> from now.</summary>
     public void Multiplier()
     {
-        StopRoutine(nameof(MultiplierTimer));
-        StartRoutine(nameof(MultiplierTimer));
+        StopRoutine(MultiplierTimer);
+        if (CallAfter(MissionItems.MultiplierSeconds, static b => ((RunBoosts)b).EndMultiplier(), MultiplierTimer) == RoutineHandle.None) return;
+        MultiplierOn = true;
+        MultiplierBadge?.SetActive(true);
     }
+
+    // The timers are pooled calls under a routine's name (stopped and restarted by it): a pickup makes no iterator.
+    const string MultiplierTimer = "MultiplierTimer", JumperTimer = "JumperTimer";
 
     /// <summary>A jumper picked up: the next few jumps go higher, if made in time.</summary>
     public void Jumper()
@@ -40,8 +45,8 @@ public sealed class RunBoosts : Behaviour
         HighJumpsLeft = MissionItems.JumperJumps;
         jumpsSeen = RunEvents.Of(World)[RunEvent.Jump];
         r.jumpAdditionValue = MissionItems.JumperJumpHeight;
-        StopRoutine(nameof(JumperTimer));
-        StartRoutine(nameof(JumperTimer));
+        StopRoutine(JumperTimer);
+        CallAfter(MissionItems.JumperSeconds, static b => ((RunBoosts)b).EndJumper(), JumperTimer);
     }
 
     /// <summary>A score booster taken: its points on every tick for a while.</summary>
@@ -74,25 +79,16 @@ public sealed class RunBoosts : Behaviour
         }
     }
 
-    IEnumerator<Wait> MultiplierTimer()
+    void EndMultiplier()
     {
-        MultiplierOn = true;
-        MultiplierBadge?.SetActive(true);
-        yield return Wait.Seconds(MissionItems.MultiplierSeconds);
         MultiplierOn = false;
         MultiplierBadge?.SetActive(false);
-    }
-
-    IEnumerator<Wait> JumperTimer()
-    {
-        yield return Wait.Seconds(MissionItems.JumperSeconds);
-        EndJumper();
     }
 
     void EndJumper()
     {
         HighJumpsLeft = 0;
-        StopRoutine(nameof(JumperTimer));
+        StopRoutine(JumperTimer);
         // The jump under way keeps its height: it was set when it began.
         if (Runner() is { } r && normalJumpHeight >= 0) r.jumpAdditionValue = normalJumpHeight;
     }

@@ -23,9 +23,17 @@ public sealed class UIEffect : Behaviour
 
     enum Kind : byte { Coin, GreenGem, Bullets }
 
-    // Landed copies, hidden, for the next flights: a run collects a coin or more a second.
-    readonly Stack<SceneObject> spare = new();
+    // Landed copies, hidden, for the next flights: a run collects a coin or more a second. Those a run needs are
+    // made with the display.
+    readonly Stack<SceneObject> spare = new(PickupRules.FlightsAtOnce);
     string? copyName;
+
+    protected override void Created()
+    {
+        if (particleEffect == null) return;
+        var parent = (canvasParent ?? Object).Placement;
+        while (spare.Count < PickupRules.FlightsAtOnce) spare.Push(MakeCopy(particleEffect, parent));
+    }
 
     public void CoinCaptured() => Fly(gameCoinsObject, PickupRules.CoinFlightSeconds, static (u, copy) => ((UIEffect)u).Land(Kind.Coin, copy), nameof(CoinCaptured));
     public void GreenGemCaptured() => Fly(gameGreenGemsObject, PickupRules.GemFlightSeconds, static (u, copy) => ((UIEffect)u).Land(Kind.GreenGem, copy), nameof(GreenGemCaptured));
@@ -104,11 +112,7 @@ public sealed class UIEffect : Behaviour
     {
         SceneObject? copy = null;
         while (spare.Count > 0 && copy == null) { var c = spare.Pop(); if (!c.IsRemoved && c.Placement.Parent == parent) copy = c; }
-        if (copy == null)
-        {
-            copy = source.World.CreateObject(copyName ??= source.Name + "(Clone)", parent);
-            copy.SetActive(false);
-        }
+        copy ??= MakeCopy(source, parent);
         copy.Placement.LocalPosition = Vector3.Zero;
         copy.Placement.LocalScale = source.Placement.LocalScale;
         var image = source.GetComponent<ImageWidget>();
@@ -122,6 +126,14 @@ public sealed class UIEffect : Behaviour
             i.Anchor = image.Anchor;
             i.Pivot = image.Pivot;
         }
+        return copy;
+    }
+
+    SceneObject MakeCopy(SceneObject source, Placement parent)
+    {
+        var copy = source.World.CreateObject(copyName ??= source.Name + "(Clone)", parent);
+        copy.SetActive(false);
+        if (source.GetComponent<ImageWidget>() != null) copy.AddComponent<ImageWidget>();
         return copy;
     }
 }

@@ -10,7 +10,8 @@ public enum TutorialActions { None = 0, Jump = 1, Slide = 2, Turn = 4, Steer = 8
 /// The hint bar of a newcomer's first runs, on "TutorialNorthFlag": it names the keys of the actions not yet used,
 /// drops each one the player has used, and is not shown once every action has been used or from the fourth run
 /// on. The keys are read from the run's binding table, so a rebound key is what the bar names, and a player on a
-/// pad reads its buttons.
+/// pad reads its buttons. Its "Hide" button, or the key the button names, puts it away for good: the runs it would still have
+/// shown in are spent, and the actions used so far stay recorded.
 /// </summary>
 public sealed class TutorialHints : Behaviour
 {
@@ -20,6 +21,11 @@ public sealed class TutorialHints : Behaviour
     public const float SteerReading = 0.3f;
 
     public TextWidget? Hint;
+    public Button? HideButton;
+    /// <summary>The dismiss button at the bar's right end, and its margin from the end; the text keeps left of it.</summary>
+    public static readonly System.Numerics.Vector2 HideSize = new(100, 28);
+    public const float HideMargin = 6;
+    static float HideRoom => HideSize.X + 2 * HideMargin;
     /// <summary>The bar's widest, reference pixels (all six hints), and its margin round the text.</summary>
     public float MaxWidth = 740, Padding = 24;
     /// <summary>A character's advance as a share of the font size, for the bar to fit what is left of its text.</summary>
@@ -48,21 +54,36 @@ public sealed class TutorialHints : Behaviour
         if (MathF.Abs(Input.Acceleration.X) >= SteerReading) now |= TutorialActions.Steer;
         // Keys rebound from the pause panel name themselves at once.
         int keys = CowboyControls.NamesVersion(World);
-        if (now == used && keys == keysShown) return;
-        keysShown = keys;
-        used = now;
-        Prefs.SetInt(ProfileKeys.TutorialActionsUsed, (int)used);
-        if (used == TutorialActions.All) Object.SetActive(false);
-        else Show(Text(used));
+        if (now != used || keys != keysShown)
+        {
+            keysShown = keys;
+            used = now;
+            Prefs.SetInt(ProfileKeys.TutorialActionsUsed, (int)used);
+            if (used == TutorialActions.All) { Object.SetActive(false); return; }
+            Show(Text(used));
+        }
+        // The key presses the button (so a replay sees the same click); not under a menu, like the run's other keys.
+        if (CowboyControls.Pressed(Input, RunAction.HideHints) && RunInput.GameplayAllowed(World)) HideButton?.Click();
     }
 
-    /// <summary>Sets the text and fits the bar round it: fewer hints left, a shorter bar.</summary>
+    /// <summary>Puts the bar away for good (the button's click): no later run shows it; the actions used stay as they are.</summary>
+    public void Dismiss()
+    {
+        Prefs.SetInt(ProfileKeys.TutorialRuns, Math.Max(ShownRuns, Prefs.GetInt(ProfileKeys.TutorialRuns)));
+        Object.SetActive(false);
+    }
+
+    /// <summary>The button's label, naming the key bound to it ("Hide  [H]").</summary>
+    public static string HideLabel() => CowboyControls.OfferLabel("Hide", RunAction.HideHints);
+
+    /// <summary>Sets the text and fits the bar round it and its dismiss: fewer hints left, a shorter bar.</summary>
     void Show(string text)
     {
         if (Hint == null) return;
         Hint.Text = text;
-        float width = MathF.Min(MaxWidth, text.Length * Hint.FontSize * CharAdvance + Padding);
-        Hint.Size = new System.Numerics.Vector2(width - Padding / 2, Hint.Size.Y);
+        float width = MathF.Min(MaxWidth, text.Length * Hint.FontSize * CharAdvance + Padding + HideRoom);
+        Hint.Size = new System.Numerics.Vector2(width - HideRoom - Padding / 2, Hint.Size.Y);
+        Hint.Offset = new System.Numerics.Vector2(-HideRoom / 2, 0);
         if (Object.GetComponent<Panel>() is { } bar) bar.Size = new System.Numerics.Vector2(width, bar.Size.Y);
     }
 

@@ -41,6 +41,7 @@ public sealed class ControlBindings
         // The pad has no buttons left for one per shop good: these take the topmost and the lowest still shown.
         (RunAction.TopShopOffer, "takeTopShopOffer", "Top shop offer", [Key.None, Key.None, Key.PadUp, Key.None]),
         (RunAction.LowestShopOffer, "takeLowestShopOffer", "Lowest shop offer", [Key.None, Key.None, Key.PadDown, Key.None]),
+        (RunAction.HideHints, "hideHints", "Hide hints", [Key.H, Key.None, Key.None, Key.None]),
     ];
 
     public static int Actions => Table.Length;

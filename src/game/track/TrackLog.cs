@@ -47,19 +47,45 @@ public sealed class TrackLog
     {
         Standing.Remove(e);
         if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
-        // An entry nothing keeps is handed to the next piece, with its arrays: an endless run lays a piece every few
+        // An entry nothing keeps is handed to a later piece, with its arrays: an endless run lays a piece every few
         // seconds, and each would otherwise bring a new entry, ground and part list.
-        if (!KeepHistory && !Held(e)) spare.Push(e);
+        if (!KeepHistory && !Held(e) && spare.Count < MaxSpares) spare.Add(e);
     }
 
-    readonly Stack<PieceEntry> spare = new();
+    /// <summary>Spare entries kept at most: more than pieces ever stand at once, and a reload's pieces add no more.</summary>
+    public const int MaxSpares = 16;
+    readonly List<PieceEntry> spare = new(MaxSpares);
+    internal IReadOnlyList<PieceEntry> Spares => spare;
 
-    /// <summary>An entry for a new piece: a spare one emptied, or a new one.</summary>
-    internal PieceEntry Entry(SceneObject piece)
+    /// <summary>
+    /// Makes a spare entry now for a piece like <paramref name="piece"/> (<paramref name="grounds"/> ground
+    /// rectangles, <paramref name="parts"/> parts): a piece copy kept ready asks at load, so the first pieces of a
+    /// run, which stand before any has gone, find entries made.
+    /// </summary>
+    internal void KeepSpare(SceneObject piece, int grounds, int parts)
     {
-        if (!spare.TryPop(out var e)) return new PieceEntry { Piece = piece };
-        e.Reset(piece);
-        return e;
+        if (KeepHistory || spare.Count >= MaxSpares) return;
+        var e = new PieceEntry { Piece = piece, Ground = new RoadGeometry.Rect[grounds], ShownAtEnd = new bool[parts] };
+        e.Parts.Capacity = parts;
+        spare.Add(e);
+    }
+
+    /// <summary>
+    /// An entry for a new piece with <paramref name="grounds"/> ground rectangles and <paramref name="parts"/> parts:
+    /// a spare one whose arrays fit (an ordinary and a dual piece differ), emptied, or a new one. So there are never
+    /// more entries of a kind than pieces of that kind standing at once, and spares kept.
+    /// </summary>
+    internal PieceEntry Entry(SceneObject piece, int grounds, int parts)
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            var e = spare[i];
+            if (e.Ground.Length != grounds || e.Parts.Capacity < parts) continue;
+            spare.RemoveAt(i);
+            e.Reset(piece);
+            return e;
+        }
+        return new PieceEntry { Piece = piece };
     }
 
     bool Held(PieceEntry e)
@@ -203,13 +229,13 @@ public sealed class PieceRecord : Behaviour
     {
         WildWestTerrainMover.TerrainMoverFlag = true;
         var p = Placement;
-        var e = TrackLog.Of(World).Entry(Object);
+        // Sized once (a piece has a few dozen parts), and a spare entry keeps its list: it would otherwise grow through four arrays a piece.
+        int parts = CountParts(Object);
+        var e = TrackLog.Of(World).Entry(Object, Footprint.Length, parts);
         e.Register = Object.GetComponent<RoadRegister>(); e.Dual = Dual;
         e.Position = p.Position; e.Rotation = p.Rotation; e.CreatedAt = Time.Now;
         if (e.Ground.Length != Footprint.Length) e.Ground = new RoadGeometry.Rect[Footprint.Length];
         for (int i = 0; i < Footprint.Length; i++) e.Ground[i] = Footprint[i].ToWorld(e.Position, e.Rotation);
-        // Sized once (a piece has a few dozen parts), and a spare entry keeps its list: it would otherwise grow through four arrays a piece.
-        int parts = CountParts(Object);
         if (e.Parts.Capacity < parts) e.Parts.Capacity = parts;
         CollectParts(Object, e);
         // The removal behaviours run first (they come before this one on the piece) and know when it goes.
@@ -218,6 +244,8 @@ public sealed class PieceRecord : Behaviour
         entry = e;
         TrackLog.Of(World).Add(e, Time.Now);
     }
+
+    protected override void KeepRoom() => TrackLog.Of(World).KeepSpare(Object, Footprint.Length, CountParts(Object));
 
     protected override void Removed()
     {

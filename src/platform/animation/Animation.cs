@@ -80,15 +80,25 @@ public sealed class AnimationGraph : ISharedState
 /// </summary>
 public sealed class AnimationController : Component
 {
-    // Parameters, triggers and the history are made on first use: most copies never set a float or a bool. A
-    // recycled copy keeps them, emptied.
+    // Parameters are made on first use: most copies never set a float or a bool. Triggers and their history come
+    // with the controller, so a copy built ahead makes none at its first shot. A recycled copy keeps them, emptied.
     Parameters<float>? floats;
     Parameters<bool>? bools;
-    TriggerSet? triggers;
-    TriggerLog? firedLog;
+    TriggerSet? triggers = new();
+    TriggerLog? firedLog = new();
 
-    sealed class Parameters<T>() : Dictionary<string, T>(StringComparer.Ordinal), IKeptState;
-    sealed class TriggerSet() : HashSet<string>(StringComparer.Ordinal), IKeptState;
+    sealed class Parameters<T>() : Dictionary<string, T>(StringComparer.Ordinal), IKeptState
+    {
+        public bool IsEmpty => Count == 0;
+    }
+
+    // Triggers wait here until a transition takes them: rarely more than a couple at once.
+    sealed class TriggerSet() : HashSet<string>(PendingRoom, StringComparer.Ordinal), IKeptState
+    {
+        public bool IsEmpty => Count == 0;
+    }
+
+    const int PendingRoom = 4;
     AnimationGraph? graph;
 
     public AnimationController() { }
@@ -154,14 +164,12 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>
-    /// Makes the trigger set (room for every trigger the graph knows) and the whole history now: a long-lived
-    /// controller, or a copy kept ready, would otherwise grow them in play.
+    /// Gives the trigger set room for every trigger the graph knows (the history is whole from the start): a
+    /// long-lived controller that sets many at once would otherwise grow it in play.
     /// </summary>
-    public void KeepRoomForTriggers()
-    {
-        (triggers ??= new TriggerSet()).EnsureCapacity(graph?.TransitionCount ?? 0);
-        (firedLog ??= new TriggerLog()).KeepFullRing();
-    }
+    public void KeepRoomForTriggers() => (triggers ??= new TriggerSet()).EnsureCapacity(graph?.TransitionCount ?? 0);
+
+    protected internal override void KeepRoom() => KeepRoomForTriggers();
 
     public void ResetTrigger(string name) => triggers?.Remove(name);
     public bool IsTriggerSet(string name) => triggers != null && triggers.Contains(name);
@@ -198,43 +206,33 @@ public sealed class AnimationController : Component
 }
 
 /// <summary>
-/// The most recent triggers in a ring that starts small and doubles up to <see cref="Capacity"/>, then stays fixed.
-/// Most copies fire only a handful of triggers in their life; a full-size ring each would dwarf the rest of them,
-/// and a list growing without bound would allocate in the middle of play for good.
+/// The most recent <see cref="Capacity"/> triggers in a ring made whole with its controller (2 KB): a ring that
+/// grew as triggers came would allocate in the middle of play, the runner's all through his first minutes.
 /// </summary>
 public sealed class TriggerLog : IReadOnlyList<string>, IKeptState
 {
     public const int Capacity = 256;
-    const int FirstSize = 8;
-    string[]? ring;
+    readonly string[] ring = new string[Capacity];
     int start, count;
 
     internal void Add(string trigger)
     {
-        ring ??= new string[FirstSize];
-        if (count == ring.Length && ring.Length < Capacity)
-            Array.Resize(ref ring, Math.Min(ring.Length * 2, Capacity)); // start is 0 until the ring is full
-        if (count < ring.Length) ring[(start + count++) % ring.Length] = trigger;
-        else { ring[start] = trigger; start = (start + 1) % ring.Length; }
-    }
-
-    /// <summary>Makes the ring its full size now, keeping what it holds.</summary>
-    internal void KeepFullRing()
-    {
-        if (ring == null) ring = new string[Capacity];
-        else if (ring.Length < Capacity) Array.Resize(ref ring, Capacity); // not yet full, so start is 0
+        if (count < Capacity) ring[(start + count++) % Capacity] = trigger;
+        else { ring[start] = trigger; start = (start + 1) % Capacity; }
     }
 
     /// <summary>Empties the log, keeping its ring (a recycled copy starts a new history).</summary>
     public void Clear()
     {
-        if (ring != null) Array.Clear(ring);
+        // Until the ring is full its entries run from 0.
+        Array.Clear(ring, 0, count);
         start = count = 0;
     }
 
+    public bool IsEmpty => count == 0;
     public int Count => count;
     public string this[int index] =>
-        (uint)index < (uint)count ? ring![(start + index) % ring.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)count ? ring[(start + index) % Capacity] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public IEnumerator<string> GetEnumerator() { for (int i = 0; i < count; i++) yield return this[i]; }
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();

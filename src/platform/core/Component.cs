@@ -27,6 +27,13 @@ public abstract class Component
 
     /// <summary>Called by the world when the object's shown state or the component's enabled flag changes.</summary>
     protected internal virtual void OnLiveChanged(bool live) { }
+
+    /// <summary>
+    /// Called once on a copy kept ready, after its record is made (no other hook has run, nothing is live): makes
+    /// now what the component's first use in play would make, as state kept with the copy (<see cref="IKeptState"/>)
+    /// or in a pool of its own.
+    /// </summary>
+    protected internal virtual void KeepRoom() { }
 }
 
 /// <summary>A volume contact between two solid volumes, reported to the behaviours of both objects.</summary>

@@ -33,6 +33,17 @@ public sealed class Placement
     internal void ClearChildren() => kids?.Clear();
     internal void AddChildLink(Placement child) => (kids ??= new List<Placement>(4)).Add(child);
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> children beyond those it has, for a builder whose object gains
+    /// children in play (a holder of placements, a plant's stages): the list is sized with the copy, not grown then.
+    /// </summary>
+    public void MakeRoomForChildren(int more)
+    {
+        int room = children.Count + more;
+        if (kids == null) kids = new List<Placement>(Math.Max(room, 4));
+        else kids.EnsureCapacity(room);
+    }
+
     /// <summary>Re-parents; world placement is kept when <paramref name="keepWorld"/> is set.</summary>
     public void SetParent(Placement? newParent, bool keepWorld = true)
     {

@@ -15,11 +15,13 @@ public interface ISharedState
 }
 
 /// <summary>
-/// State a component makes in play (empty as built) that a recycled copy keeps, emptied, instead of putting back as
-/// null and making again: a controller's trigger set, its history.
+/// State a component holds for its life in play that a recycled copy keeps, emptied, instead of putting back as
+/// null and making again: a controller's trigger set, its history. It may be made with the component, empty: a copy
+/// built with it filled is not recycled (emptying it would not give back the copy as built).
 /// </summary>
 public interface IKeptState
 {
+    bool IsEmpty { get; }
     void Clear();
 }
 
@@ -270,7 +272,7 @@ internal sealed class FieldCopier
     public FieldInfo? HeldState(Component c)
     {
         for (int i = 0; i < heldGetters.Length; i++)
-            if (heldGetters[i](c) is { } value && value is not ISharedState { IsShared: true }) return heldFields[i];
+            if (heldGetters[i](c) is { } value && value is not (ISharedState { IsShared: true } or IKeptState { IsEmpty: true })) return heldFields[i];
         return null;
     }
 

@@ -34,6 +34,13 @@ public sealed class TweenSystem
 
     public int Count => tweens.Count;
 
+    /// <summary>Room for that many tweens at once before the lists grow (a scene asks when it loads).</summary>
+    public void Reserve(int count)
+    {
+        if (tweens.Capacity < count) tweens.Capacity = count;
+        if (finished.Capacity < count) finished.Capacity = count;
+    }
+
     public int Move(Placement p, Vector3 worldTarget, float seconds, Action? done = null) =>
         Add(new Tween { Target = p, Kind = TweenKind.Move, From = p.Position, To = worldTarget, Duration = seconds, Done = done });
 

@@ -56,30 +56,54 @@ public sealed partial class World
     /// hands out kept copies from the first instead of building while the pool fills. A scene's builder calls it (a
     /// load forgets the pools). The copies are built hidden and go straight into the pool, ready at once: no hook
     /// runs, nothing goes live (no volume, no sound), and the random stream is left as it was, so a run goes as it
-    /// would without them. A kept copy comes back shown (a builder leaves its root shown). A template whose builder
-    /// draws, or whose copies cannot be recycled, is left to build in play, with the usual warning.
+    /// would without them. A kept copy comes back shown (a builder leaves its root shown), and its components have made
+    /// the state they keep with it (an animator's trigger set and history). A template whose builder draws, or whose
+    /// copies cannot be recycled, is left to build in play, with the usual warning.
     /// </summary>
-    public void KeepReady(Template template, int count)
+    public void KeepReady(Template template, int count) => KeepReady([(template, count)]);
+
+    /// <summary>
+    /// <see cref="KeepReady(Template, int)"/> for a table of templates at once. Every copy stands (hidden) until the
+    /// last is built, so the world's lists and name tables are sized for all of them together: play, which never has
+    /// more out, then registers its copies without growing a list.
+    /// </summary>
+    public void KeepReady(IReadOnlyList<(Template Template, int Count)> counts)
     {
-        if (!template.Recycled || !Recycling) return;
-        var state = Random.State;
-        long draws = Random.Draws;
-        while (RecycledCount(template) < count && !notRecycled.Contains(template))
+        var built = new List<(SceneObject Root, CopyRecord Record)>();
+        for (int t = 0; t < counts.Count; t++)
         {
-            int before = objects.Count;
-            var root = new SceneObject(this, template.CloneName, null);
-            root.SetActive(false);
-            buildDepth++;
-            try { template.Build(root); }
-            finally { buildDepth--; }
-            bool drew = Random.Draws != draws;
-            if (drew) { Random.State = state; Random.Draws = draws; }
-            Record(template, root, before, drew);
-            var record = root.copy;
-            record?.RecordRootShown();
+            var (template, count) = counts[t];
+            if (!template.Recycled || !Recycling) continue;
+            var state = Random.State;
+            long draws = Random.Draws;
+            for (int n = RecycledCount(template); n < count && !notRecycled.Contains(template); n++)
+            {
+                int before = objects.Count;
+                var root = new SceneObject(this, template.CloneName, null);
+                root.SetActive(false);
+                buildDepth++;
+                try { template.Build(root); }
+                finally { buildDepth--; }
+                bool drew = Random.Draws != draws;
+                if (drew) { Random.State = state; Random.Draws = draws; }
+                Record(template, root, before, drew);
+                var record = root.copy;
+                if (record == null) { RemoveNow(root); break; } // not recyclable: built in play
+                record.RecordRootShown();
+                for (int i = 0; i < record.Objects.Length; i++)
+                {
+                    var comps = record.Objects[i].components;
+                    for (int k = 0; k < comps.Count; k++) comps[k].KeepRoom();
+                }
+                built.Add((root, record));
+            }
+        }
+        foreach (var (root, record) in built)
+        {
+            var template = record.Template;
             int kept = RecycledCount(template);
             RemoveNow(root);
-            if (record == null || RecycledCount(template) == kept) return; // not recyclable: built in play
+            if (RecycledCount(template) == kept) continue; // did not come back whole: built in play
             record.RetiredFrame = long.MinValue / 2; // ready at once: no frame has seen it
             record.RetiredAt = double.NegativeInfinity;
         }

@@ -26,9 +26,11 @@ internal sealed class Grid
     const float InvCell = 1f / CellSize;
     const int Limit = 1 << 28; // keeps far-off or broken coordinates from overflowing the cell key
 
-    internal sealed class Cell
+    const int FirstItems = 8;
+
+    internal sealed class Cell(int items = FirstItems)
     {
-        public int[] Items = new int[8];
+        public int[] Items = new int[items];
         public int Count;
         public bool Emptied; // its key is in the queue of emptied cells
 
@@ -44,8 +46,22 @@ internal sealed class Grid
     readonly long[] emptied = new long[MaxEmptyCells];
     readonly Cell[] emptiedCells = new Cell[MaxEmptyCells];
     int emptiedFirst, emptiedCount;
-    readonly Cell[] pool = new Cell[MaxPooledCells];
+    Cell[] pool = new Cell[MaxPooledCells];
     int pooled;
+
+    /// <summary>
+    /// Makes cells ahead into the pool until the grid holds <paramref name="count"/>, each with room for
+    /// <paramref name="items"/> slots, and room for as many keys: a road of that many cells takes none in play.
+    /// </summary>
+    public void Reserve(int count, int items)
+    {
+        if (count <= 0) return;
+        cells.EnsureCapacity(count);
+        if (pool.Length < count) Array.Resize(ref pool, count);
+        for (int i = 0; i < pooled; i++)
+            if (pool[i].Items.Length < items) pool[i].Items = new int[items];
+        while (cells.Count + pooled < count) pool[pooled++] = new Cell(Math.Max(items, FirstItems));
+    }
 
     /// <summary>Cells kept now, empty ones included (for tools and tests).</summary>
     internal int CellCount => cells.Count;

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     Slot[] slots = new Slot[256];
     Near[] near = new Near[256];
     int slotHigh;
-    int[] freeSlots = new int[64];
+    int[] freeSlots = new int[256];
     int freeCount;
     int[] live = new int[256];
     int liveCount;
@@ -104,12 +104,7 @@ public sealed partial class PhysicsWorld
         if (freeCount > 0) i = freeSlots[--freeCount];
         else
         {
-            if (slotHigh == slots.Length)
-            {
-                Array.Resize(ref slots, slotHigh * 2);
-                Array.Resize(ref near, slotHigh * 2);
-                Array.Resize(ref seen, slotHigh * 2);
-            }
+            if (slotHigh == slots.Length) GrowSlots(slotHigh * 2);
             i = slotHigh++;
         }
         ref var s = ref slots[i];
@@ -129,13 +124,35 @@ public sealed partial class PhysicsWorld
         ResolveLinks(i);
         v.physicsId = i;
 
-        Push(ref live, ref liveCount, i);
+        live[liveCount++] = i;
         s.LiveIndex = liveCount - 1;
         if (freshCount == fresh.Length) CompactFresh();
         if (freshCount == fresh.Length) { Array.Resize(ref fresh, freshCount * 2); Array.Resize(ref freshGen, freshCount * 2); }
         fresh[freshCount] = i;
         freshGen[freshCount++] = s.Gen;
         Place(i);
+    }
+
+    /// <summary>
+    /// Room for that many volumes, overlapping pairs and grid cells (of that many volumes each) before any list grows:
+    /// a scene asks when it loads, so its play allocates nothing here. Storage only grows.
+    /// </summary>
+    public void Reserve(int volumes, int pairCount, int cells, int volumesPerCell)
+    {
+        if (volumes > slots.Length) GrowSlots(volumes);
+        if (pairCount > pairs.Length) Array.Resize(ref pairs, pairCount);
+        if (pairCount > events.Length) Array.Resize(ref events, pairCount);
+        grid.Reserve(cells, volumesPerCell);
+    }
+
+    // The live and free lists never hold more than there are slots: they grow with them, not in the middle of a step.
+    void GrowSlots(int length)
+    {
+        Array.Resize(ref slots, length);
+        Array.Resize(ref near, length);
+        Array.Resize(ref seen, length);
+        Array.Resize(ref live, length);
+        Array.Resize(ref freeSlots, length);
     }
 
     /// <summary>While no steps run (time scale 0) volumes may come and go for long: keep only those still fresh.</summary>
@@ -165,7 +182,7 @@ public sealed partial class PhysicsWorld
         near[i].Obj = null;
         near[i].Flags = 0;
         s.Gen++;
-        Push(ref freeSlots, ref freeCount, i);
+        freeSlots[freeCount++] = i;
         v.physicsId = -1;
     }
 

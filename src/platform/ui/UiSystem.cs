@@ -156,6 +156,14 @@ public sealed class UiSystem
         get { Rebuild(); return drawOrder; }
     }
 
+    /// <summary>Room for that many widgets shown at once before the walk's lists grow (a scene asks when it loads).</summary>
+    public void Reserve(int widgets)
+    {
+        if (drawOrder.Capacity < widgets) drawOrder.Capacity = widgets;
+        if (menuWidgets.Capacity < widgets) menuWidgets.Capacity = widgets;
+        if (shownRects.Capacity < widgets) shownRects.Capacity = widgets;
+    }
+
     void Rebuild()
     {
         drawOrder.Clear();

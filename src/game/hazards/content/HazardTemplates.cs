@@ -174,7 +174,8 @@ public static class HazardTemplates
     /// Empty holder copied once per piece and made the piece's child: the obstacles and bandits of the piece live
     /// under it and go with the piece, whether it ends its life or a revival clears the road.
     /// </summary>
-    public static readonly Template ObstacleHolder = new("ObstacleHolder", static _ => { }) { Recycled = true };
+    public static readonly Template ObstacleHolder = new("ObstacleHolder",
+        static root => root.Placement.MakeRoomForChildren(ObstaclesGeneratorScript.MaxPlacements)) { Recycled = true };
 
     /// <summary>
     /// The cowboy's bullet. The template faces away from its flight (it flies along its own negative z). Its volume

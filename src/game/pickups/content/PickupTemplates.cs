@@ -58,7 +58,8 @@ public static class PickupTemplates
     public static readonly Template CoinSlantRight = new("CoinSlantRightGate1", root => BuildLine(root, SlantSpan)) { Recycled = true };
 
     /// <summary>The empty holder copied once per road piece.</summary>
-    public static readonly Template Holder = new("PickupHolder", _ => { }) { Recycled = true };
+    public static readonly Template Holder = new("PickupHolder",
+        static root => root.Placement.MakeRoomForChildren(PickupRules.MaxPlacements)) { Recycled = true };
 
     public static readonly Template Redbull = new("Redbull", BuildRedbull) { Recycled = true };
     public static readonly Template Pearl = new("Pearl", BuildPearl) { Recycled = true };

@@ -119,7 +119,15 @@ public static class HudBuilder
         parts.HintText = Text(hint, "TutorialHint", TutorialHints.Text(TutorialActions.None), HintFont, Ink,
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(730, 32));
         parts.HintText.ShadowColor = Rgba.Clear;
-        hint.Add(new TutorialHints { Hint = parts.HintText });
+        // Its dismiss, at the bar's right end, naming the key that does the same.
+        var hide = AddWidget(hint, "TutorialHideButton", new Button
+        {
+            Label = TutorialHints.HideLabel(), FontSize = 18, Size = TutorialHints.HideSize, Anchor = new Vector2(1, 0.5f), Pivot = new Vector2(1, 0.5f),
+            Color = Wood, BorderColor = WoodEdge, CornerRadius = 6,
+        }, new Vector2(-TutorialHints.HideMargin, 0));
+        hide.Object.Add(new KeyLabel { Text = TutorialHints.HideLabel });
+        var hints = hint.Add(new TutorialHints { Hint = parts.HintText, HideButton = hide });
+        hide.OnClick = hints.Dismiss;
         gc.TutorialNorthFlag = hint;
 
         var tap = AddWidget(canvas, "TutorialTapIcon", new Panel

@@ -4,7 +4,7 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// How many copies of each recycled template scene "m1" builds ahead when it loads, so a run hands out kept copies
-/// from its first minute instead of building new ones while the pools fill. A count is a little above the most
+/// from its first minute instead of building new ones while the pools fill (and the room its engine lists get). A count is a little above the most
 /// copies a template ever has out at once (live, or waiting out the recycle delay) over ten-minute autopilot runs
 /// of several seeds (<c>bench -- run</c> lists any still built in play); a count too low only means a build in play.
 /// </summary>
@@ -28,8 +28,20 @@ public static class ReadyCopies
         (GrowingScenery.SaguaroFoot, 14), (GrowingScenery.CandyPiece, 11), (GrowingScenery.StandCrate, 9),
     ];
 
+    /// <summary>
+    /// Room the engine's lists get with them, above the most the same runs had at once (in brackets): 124 volumes, 274
+    /// pairs, 391 ground cells of up to 28 volumes, 17 tweens (a magnet pulling a coin line), 11 removals in a frame,
+    /// 120 timed ones (pickups' lifetimes), 37 widgets.
+    /// </summary>
+    public static readonly WorldRoom Room = new()
+    {
+        Volumes = 192, Pairs = 384, GridCells = 512, VolumesPerCell = 32, Tweens = 48, Removals = 32, TimedRemovals = 192,
+        Widgets = 64,
+    };
+
     public static void Build(World w)
     {
-        foreach (var (template, count) in Counts) w.KeepReady(template, count);
+        w.KeepReady(Counts);
+        w.MakeRoom(Room);
     }
 }

@@ -7,6 +7,7 @@ public enum RunAction
 {
     Jump, Slide, TurnLeft, TurnRight, Fire, SteerLeft, SteerRight, Pause,
     HeadStartOffer, ShieldOffer, ScoreBoosterOffer, ShopHeadStartOffer, ShopShieldOffer, TonicOffer, TopShopOffer, LowestShopOffer,
+    HideHints,
 }
 
 /// <summary>

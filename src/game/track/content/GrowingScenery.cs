@@ -79,6 +79,7 @@ public static class GrowingScenery
             Stage1 = SaguaroCrown, Stage2 = SaguaroUpperArm, Stage3 = SaguaroLowerArm, Stage4 = SaguaroFoot,
             orig1 = v.World.CreateObject("TreeTop", tree.Placement).At(new Vector3(0, 0, ReferenceTop)),
         });
+        tree.Placement.MakeRoomForChildren(GenerateTree.StageDrops.Length); // the stages grow under it
         SceneryContent.AddBlobShadow(v, Vector3.Zero, 3.2f, 2.6f);
     }
 
@@ -185,5 +186,6 @@ public static class GrowingScenery
             points[i] = v.World.CreateObject("StuffSpawnPoint", v.Placement).At(new Vector3((i - 1) * StandPointStep, 0.35f, 0));
         v.Add(new StuffSpawner { StuffSpawnPoints = points, Bonus = [CandyPiece], Obstacles = [StandCrate], RandomX = false });
         SceneryContent.AddBlobShadow(v, Vector3.Zero, 2.4f, 0.9f);
+        v.Placement.MakeRoomForChildren(points.Length); // at most one thing a point is dropped under it
     }
 }

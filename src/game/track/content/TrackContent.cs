@@ -284,6 +284,7 @@ public static class TrackContent
         if (options.NoObstacles && parts.Piece.GetComponent<ObstaclesGeneratorScript>() is { } g) g.obstacles = [Nothing];
         PickupContent.DressPieceTemplate(parts);
         if (options.NoPickups && parts.Piece.GetComponent<PowerUpsGenerationScript>() is { } p) p.obstacles = [Nothing];
+        parts.Piece.Placement.MakeRoomForChildren(2); // the generators' two holders go under the piece
     }
 
     /// <summary>An obstacle that is not there.</summary>
