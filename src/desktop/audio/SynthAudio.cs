@@ -42,9 +42,14 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
 
     readonly Log log;
     readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<SoundSource, Voice> voices = new();
+    /// <summary>Sounds playing at once before the voice lists grow: a run's loops, its footsteps and a few shots.</summary>
+    const int VoicesAtOnce = 32;
+    readonly Dictionary<SoundSource, Voice> voices = new(VoicesAtOnce);
+    // A voice is kept for the next play once its sound has stopped (a run plays a sound every second or so), and
+    // the first ones are made with the output.
+    readonly Stack<Voice> spareVoices = new(VoicesAtOnce);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    readonly List<SoundSource> finished = new();
+    readonly List<SoundSource> finished = new(VoicesAtOnce);
     readonly Func<double> clock;
     int nextId;
     float appliedMaster = -1;
@@ -62,6 +67,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         this.log = log;
         this.clock = clock;
+        for (int i = 0; i < VoicesAtOnce; i++) spareVoices.Push(new Voice());
         if (useDevice)
         {
             Raylib.InitAudioDevice();
@@ -116,7 +122,8 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         Stop(source);
         var clip = Find(source.Sound);
-        var voice = new Voice { Clip = clip, Id = ++nextId };
+        var voice = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        (voice.Clip, voice.Id, voice.Alias, voice.Streamed, voice.Music, voice.EndsAt) = (clip, ++nextId, -1, false, default, 0);
         voices[source] = voice;
         float pitch = Pitch(source.Pitch);
         if (clip == null) { voice.EndsAt = Now; return; }
@@ -157,6 +164,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     public override void Stop(SoundSource source)
     {
         if (!voices.Remove(source, out var voice)) return;
+        spareVoices.Push(voice);
         if (!HasDevice || voice.Clip == null) return;
         if (voice.Streamed) { Raylib.StopMusicStream(voice.Music); Raylib.UnloadMusicStream(voice.Music); }
         else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id) Raylib.StopSound(voice.Clip.Aliases[voice.Alias]);
