@@ -43,6 +43,8 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     readonly Log log;
     readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     readonly Dictionary<SoundSource, Voice> voices = new();
+    // A voice that ended waits here for the next play: a run plays a sound every few frames.
+    readonly Stack<Voice> spareVoices = new();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly List<SoundSource> finished = new();
     readonly Func<double> clock;
@@ -116,7 +118,8 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         Stop(source);
         var clip = Find(source.Sound);
-        var voice = new Voice { Clip = clip, Id = ++nextId };
+        var voice = spareVoices.TryPop(out var spare) ? spare : new Voice();
+        voice.Clip = clip; voice.Id = ++nextId; voice.Alias = -1; voice.Streamed = false; voice.Music = default; voice.EndsAt = 0;
         voices[source] = voice;
         float pitch = Pitch(source.Pitch);
         if (clip == null) { voice.EndsAt = Now; return; }
@@ -157,10 +160,17 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     public override void Stop(SoundSource source)
     {
         if (!voices.Remove(source, out var voice)) return;
-        if (!HasDevice || voice.Clip == null) return;
-        if (voice.Streamed) { Raylib.StopMusicStream(voice.Music); Raylib.UnloadMusicStream(voice.Music); }
-        else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id) Raylib.StopSound(voice.Clip.Aliases[voice.Alias]);
+        if (HasDevice && voice.Clip != null)
+        {
+            if (voice.Streamed) { Raylib.StopMusicStream(voice.Music); Raylib.UnloadMusicStream(voice.Music); }
+            else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id) Raylib.StopSound(voice.Clip.Aliases[voice.Alias]);
+        }
+        voice.Clip = null;
+        spareVoices.Push(voice);
     }
+
+    /// <summary>Ended voices kept for the next plays (tests).</summary>
+    internal int SpareVoices => spareVoices.Count;
 
     public override void Changed(SoundSource source)
     {
