@@ -20,6 +20,7 @@ public static class RenderRounds
 {
     /// <summary>The run must reach this share of the bare window's frame rate.</summary>
     public const double TargetShareOfBare = 0.25;
+    static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(1), MaxWarmUp = TimeSpan.FromSeconds(20);
 
     public static int Run(string[] args)
     {
@@ -60,8 +61,17 @@ public static class RenderRounds
                 ("empty world (sky, swap)", () => { Raylib.BeginDrawing(); DepthClear.Clear(); host.Renderer.Draw(empty, w, h); Raylib.EndDrawing(); }),
                 ("the run, a minute in", () => host.Frame()),
             };
-            // Warm-up: the JIT and the driver's shader variants.
-            foreach (var (_, frame) in rows) for (int i = 0; i < 60; i++) frame();
+            // Warm-up: the driver's shader variants, and the JIT until it has compiled nothing for a second (a method
+            // moved up to its optimised code mid-round costs time, and the runtime's own bytes on this thread).
+            var warm = Stopwatch.StartNew();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var quietSince = TimeSpan.Zero;
+            while (warm.Elapsed - quietSince < JitQuiet && warm.Elapsed < MaxWarmUp)
+            {
+                foreach (var (_, frame) in rows) for (int i = 0; i < 60; i++) frame();
+                long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (now != compiled) { compiled = now; quietSince = warm.Elapsed; }
+            }
 
             var fps = new double[rows.Length][];
             for (int r = 0; r < rows.Length; r++) fps[r] = new double[rounds];
@@ -87,7 +97,7 @@ public static class RenderRounds
                 share[round] = fps[2][round] / fps[0][round];
             }
 
-            Console.WriteLine($"Render rounds: {rounds} × {frames} frames a row, {w}×{h}, interleaved in one window.");
+            Console.WriteLine($"Render rounds: {rounds} × {frames} frames a row, {w}×{h}, interleaved in one window, after {warm.Elapsed.TotalSeconds:0.0} s of warm-up.");
             for (int r = 0; r < rows.Length; r++)
                 Console.WriteLine($"  {rows[r].name,-28} {Spread(fps[r], "0")} frames a second");
             Console.WriteLine($"  run / bare window            {Spread(share, "0.000")} (target {TargetShareOfBare:0.00}; shapes drawn in the last run frame: {drawn})");

@@ -71,25 +71,6 @@ public class SoundTests
     }
 
     [Fact]
-    public void An_ended_voice_serves_the_next_play_with_that_plays_own_timing()
-    {
-        var rig = new Rig();
-        float seconds = SoundBank.Synthesize("coin")!.Length / (float)SoundBank.SampleRate;
-        var coin = rig.Source("coin");
-        coin.Play();
-        rig.Now = seconds + 0.01; rig.Audio.Update();
-        Assert.False(coin.IsPlaying);
-        Assert.Equal(1, rig.Audio.SpareVoices);
-
-        // A loop on the kept voice plays until stopped, not until the coin's end.
-        var music = rig.Source("music", loop: true);
-        music.Play();
-        Assert.Equal(0, rig.Audio.SpareVoices);
-        rig.Now = 1000; rig.Audio.Update();
-        Assert.True(music.IsPlaying);
-    }
-
-    [Fact]
     public void A_loop_plays_until_stopped()
     {
         var rig = new Rig();

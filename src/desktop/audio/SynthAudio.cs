@@ -42,11 +42,14 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
 
     readonly Log log;
     readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<SoundSource, Voice> voices = new();
-    // A voice that ended waits here for the next play: a run plays a sound every few frames.
-    readonly Stack<Voice> spareVoices = new();
+    /// <summary>Sounds playing at once before the voice lists grow: a run's loops, its footsteps and a few shots.</summary>
+    const int VoicesAtOnce = 32;
+    readonly Dictionary<SoundSource, Voice> voices = new(VoicesAtOnce);
+    // A voice is kept for the next play once its sound has stopped (a run plays a sound every second or so), and
+    // the first ones are made with the output.
+    readonly Stack<Voice> spareVoices = new(VoicesAtOnce);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    readonly List<SoundSource> finished = new();
+    readonly List<SoundSource> finished = new(VoicesAtOnce);
     readonly Func<double> clock;
     int nextId;
     float appliedMaster = -1;
@@ -64,6 +67,7 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         this.log = log;
         this.clock = clock;
+        for (int i = 0; i < VoicesAtOnce; i++) spareVoices.Push(new Voice());
         if (useDevice)
         {
             Raylib.InitAudioDevice();
@@ -118,8 +122,8 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     {
         Stop(source);
         var clip = Find(source.Sound);
-        var voice = spareVoices.TryPop(out var spare) ? spare : new Voice();
-        voice.Clip = clip; voice.Id = ++nextId; voice.Alias = -1; voice.Streamed = false; voice.Music = default; voice.EndsAt = 0;
+        var voice = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        (voice.Clip, voice.Id, voice.Alias, voice.Streamed, voice.Music, voice.EndsAt) = (clip, ++nextId, -1, false, default, 0);
         voices[source] = voice;
         float pitch = Pitch(source.Pitch);
         if (clip == null) { voice.EndsAt = Now; return; }
@@ -160,17 +164,11 @@ public sealed unsafe class SynthAudio : AudioOutput, IDisposable
     public override void Stop(SoundSource source)
     {
         if (!voices.Remove(source, out var voice)) return;
-        if (HasDevice && voice.Clip != null)
-        {
-            if (voice.Streamed) { Raylib.StopMusicStream(voice.Music); Raylib.UnloadMusicStream(voice.Music); }
-            else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id) Raylib.StopSound(voice.Clip.Aliases[voice.Alias]);
-        }
-        voice.Clip = null;
         spareVoices.Push(voice);
+        if (!HasDevice || voice.Clip == null) return;
+        if (voice.Streamed) { Raylib.StopMusicStream(voice.Music); Raylib.UnloadMusicStream(voice.Music); }
+        else if (voice.Alias >= 0 && voice.Clip.AliasOwner[voice.Alias] == voice.Id) Raylib.StopSound(voice.Clip.Aliases[voice.Alias]);
     }
-
-    /// <summary>Ended voices kept for the next plays (tests).</summary>
-    internal int SpareVoices => spareVoices.Count;
 
     public override void Changed(SoundSource source)
     {

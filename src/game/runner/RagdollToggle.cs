@@ -43,10 +43,14 @@ public sealed class RagdollToggle : Behaviour
 
     GameRandom? draws;
     bool thrownByDeath;
+    // The pose and the bodies' state of a throw, made for the figure's bones before its first frame and reused by
+    // every throw: a death allocates nothing.
     Saved[] saved = [];
+    bool posed; // saved holds the animated pose to go back to
     Vector3[] points = [], previous = [];
     float[] radii = [], inverseMass = [];
     readonly List<(int a, int b, float length)> limits = new();
+    readonly List<int> rigid = new();
     Quaternion[] coreOffset = [];
 
     struct Saved { public Placement? Parent; public Vector3 Position; public Quaternion Rotation; }
@@ -60,7 +64,25 @@ public sealed class RagdollToggle : Behaviour
         Collect(Placement, all);
         rs = all.ToArray();
         draws = new GameRandom(World.Seed * 17 + 3);
+        SizeForBones();
         SwitchOff();
+    }
+
+    void SizeForBones()
+    {
+        int n = Bones.Length;
+        if (saved.Length == n && points.Length == 2 * n) return;
+        saved = new Saved[n];
+        points = new Vector3[2 * n];
+        previous = new Vector3[2 * n];
+        radii = new float[2 * n];
+        inverseMass = new float[2 * n];
+        coreOffset = new Quaternion[n];
+        int cores = 0;
+        foreach (var b in Bones) if (b.Core) cores++;
+        rigid.EnsureCapacity(n + cores);
+        limits.EnsureCapacity(n - cores + (n + cores) * (n + cores - 1) / 2);
+        Placement.MakeRoomForChildren(n); // a throw hangs every bone straight under this object
     }
 
     static void Collect(Placement p, List<Placement> into)
@@ -92,22 +114,19 @@ public sealed class RagdollToggle : Behaviour
         ragDollActivated = thrownByDeath = true;
     }
 
-    /// <summary>Each bone's body: the bodies of the descendants (this object's own is the runner's, and stays).</summary>
-    IEnumerable<Body> BoneBodies()
-    {
-        foreach (var p in rs)
-            if (p != Placement && p.Object.GetComponent<Body>() is { } b) yield return b;
-    }
+    /// <summary>Bone <paramref name="i"/>'s body, or null: the bodies of the descendants (this object's own is the runner's, and stays).</summary>
+    Body? BoneBody(int i) => rs[i] != Placement ? rs[i].Object.GetComponent<Body>() : null;
 
     void SwitchOff()
     {
-        foreach (var b in BoneBodies())
+        for (int i = 0; i < rs.Length; i++)
         {
+            if (BoneBody(i) is not { } b) continue;
             b.IsKinematic = true;
             b.DetectCollisions = false;
             b.Velocity = Vector3.Zero;
         }
-        if (saved.Length == Bones.Length)
+        if (posed && saved.Length == Bones.Length)
             for (int i = 0; i < Bones.Length; i++)
             {
                 var bone = Bones[i].Bone;
@@ -115,15 +134,16 @@ public sealed class RagdollToggle : Behaviour
                 bone.LocalPosition = saved[i].Position;
                 bone.LocalRotation = saved[i].Rotation;
             }
-        saved = [];
+        posed = false;
         SetAnimated(true);
     }
 
     void SwitchOn()
     {
         SetAnimated(false);
+        SizeForBones();
         int n = Bones.Length;
-        saved = new Saved[n];
+        posed = true;
         for (int i = 0; i < n; i++)
         {
             var bone = Bones[i].Bone;
@@ -132,8 +152,9 @@ public sealed class RagdollToggle : Behaviour
         // Every bone straight under this object, so each body moves only by itself.
         foreach (var b in Bones) b.Bone.SetParent(Placement, keepWorld: true);
         BuildLimits();
-        foreach (var b in BoneBodies())
+        for (int i = 0; i < rs.Length; i++)
         {
+            if (BoneBody(i) is not { } b) continue;
             b.IsKinematic = false;
             b.DetectCollisions = true;
             b.Drag = 1f;
@@ -158,10 +179,6 @@ public sealed class RagdollToggle : Behaviour
     void BuildLimits()
     {
         int n = Bones.Length;
-        points = new Vector3[2 * n];
-        previous = new Vector3[2 * n];
-        radii = new float[2 * n];
-        inverseMass = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
             var b = Bones[i];
@@ -174,7 +191,7 @@ public sealed class RagdollToggle : Behaviour
         Array.Copy(points, previous, points.Length);
 
         limits.Clear();
-        var rigid = new List<int>();
+        rigid.Clear();
         for (int i = 0; i < n; i++)
         {
             rigid.Add(2 * i);
@@ -184,7 +201,6 @@ public sealed class RagdollToggle : Behaviour
         for (int x = 0; x < rigid.Count; x++)
             for (int y = x + 1; y < rigid.Count; y++) Limit(rigid[x], rigid[y]);
 
-        coreOffset = new Quaternion[n];
         for (int i = 0; i < n; i++)
             if (Bones[i].Core) coreOffset[i] = Quaternion.Inverse(CoreFrame(i)) * Bones[i].Bone.LocalRotation;
 
