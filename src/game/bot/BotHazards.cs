@@ -192,7 +192,7 @@ public sealed class BotHazards
             var o = found[i];
             if (o.IsRemoved) continue;
             var box = o.GetComponent<BoxVolume>();
-            if (box == null) continue;
+            if (box == null || !box.Enabled) continue; // knocked away: in nobody's way
             var h = box.Size / 2;
             for (int k = 0; k <= steps; k++)
             {
@@ -241,7 +241,7 @@ public sealed class BotHazards
             var o = found[i];
             if (o.IsRemoved) continue;
             var box = o.GetComponent<BoxVolume>();
-            if (box == null) continue;
+            if (box == null || (kind == SenseKind.Box && !box.Enabled)) continue; // an obstacle knocked away is in nobody's way
             var centre = o.Placement.TransformPoint(box.Center);
             if (!view.Sees(centre)) continue;
             var rel = centre - at;
