@@ -124,6 +124,25 @@ public class HazardBotTests
         Assert.False(f.Advise().Slide);
     }
 
+    /// <summary>
+    /// Gates a row apart (8 m): he cannot slide again until a slide ends, so he never begins one that would end
+    /// under the next gate; fast, he waits for the later start whose one slide takes both.
+    /// </summary>
+    [Theory]
+    [InlineData(18f, 4f, 12f, false)]   // a slide now would end under the second gate
+    [InlineData(18f, 2.6f, 10.6f, true)] // one slide now takes both
+    [InlineData(18f, 4f, 30f, true)]    // nothing behind within a slide's reach
+    [InlineData(12f, 2.6f, 10.6f, true)] // slow: this slide ends short of the second, and another follows
+    [InlineData(18f, 0.3f, 8.3f, true)] // no room left to wait: slide whatever follows
+    public void ItTimesASlideForTheGateThatFollows(float speed, float first, float second, bool slides)
+    {
+        var f = new Fixture();
+        f.Cowboy.Mover.ChracterSpeed = speed;
+        f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, first));
+        f.Stage.Place(HazardTemplates.Gate1, new Vector3(0, 0, second));
+        Assert.Equal(slides, f.Advise().Slide);
+    }
+
     [Fact]
     public void ItDodgesABulletComingDownItsLineAndKeepsClearOfABlade()
     {

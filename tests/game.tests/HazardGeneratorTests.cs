@@ -155,16 +155,10 @@ public class HazardGeneratorTests
         const int Pieces = 300;
         var stage = new HazardStage(seed: 7);
         GameSetup.Options(stage.W).NoPickups = true; // a power-up laid on a gate takes it away
-        stage.Build(w => { w.CreateObject("LeftTurnPosition"); return w.CreateObject("RightTurnPosition"); }); // the turn zones' markers
         var generators = new List<ObstaclesGeneratorScript>();
         for (int i = 0; i < Pieces; i++)
-        {
-            var piece = stage.Place(i % 3 == 2 ? TrackContent.PathDualRoad : TrackContent.Path, new Vector3(i % 20 * 120f, 0, i / 20 * 120f), yaw: i % 4 * 90);
-            piece.Require<RoadRegister>().Enabled = false; // no cowboy comes to choose its exit
-            var g = piece.Require<ObstaclesGeneratorScript>();
-            g.obstacles = [HazardTemplates.Gate1];
-            generators.Add(g);
-        }
+            generators.Add(stage.RealPiece(i % 3 == 2 ? TrackContent.PathDualRoad : TrackContent.Path,
+                new Vector3(i % 20 * 120f, 0, i / 20 * 120f), yaw: i % 4 * 90, [HazardTemplates.Gate1]));
         stage.Seconds(3);
 
         var fences = new List<SceneObject>();

@@ -97,6 +97,21 @@ sealed class HazardStage
         return Place(template, at, yaw).GetComponent<ObstaclesGeneratorScript>()!;
     }
 
+    /// <summary>
+    /// One of the run's own road pieces (<see cref="TrackContent.Path"/> or <see cref="TrackContent.PathDualRoad"/>),
+    /// dressed by the real content and drawing from <paramref name="draws"/>; nobody comes to choose its exit.
+    /// </summary>
+    public ObstaclesGeneratorScript RealPiece(Template piece, Vector3 at, float yaw, Template[] draws)
+    {
+        if (W.Find("LeftTurnPosition") == null)
+            Build(w => { w.CreateObject("LeftTurnPosition"); return w.CreateObject("RightTurnPosition"); }); // the turn zones' markers
+        var made = Place(piece, at, yaw);
+        made.Require<RoadRegister>().Enabled = false;
+        var g = made.Require<ObstaclesGeneratorScript>();
+        g.obstacles = draws;
+        return g;
+    }
+
     /// <summary>Points 0 to 6 along the road; 7 to 11 a hundred metres off to the right, one apart.</summary>
     public static readonly Vector3[] DefaultPoints =
     [

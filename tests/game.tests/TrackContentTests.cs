@@ -261,6 +261,22 @@ public class TrackContentTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)] // as a revival lays the road afresh under him
+    public void A_piece_taken_from_under_the_running_cowboy_is_recorded_unless_the_whole_road_is_cleared(bool clear, int recorded)
+    {
+        var run = new TrackRun(seed: 3, bot: false, pickups: false);
+        run.Host.RunSeconds(1f);
+        var under = run.Log.PieceAt(run.Cowboy.Placement.Position);
+        Assert.NotNull(under);
+        if (clear) run.Log.ClearRoad(run.Host.World);
+        else run.Host.World.Remove(under.Piece);
+        run.Host.RunFrame();
+        Assert.False(under.Standing);
+        Assert.Equal(recorded, run.Log.RemovedUnderCowboy.Count);
+    }
+
     [Fact]
     public void A_spare_road_entry_serves_the_next_piece_with_none_of_the_last_pieces_parts()
     {

@@ -65,6 +65,13 @@ public sealed class BotHazards
     const float JumpRise = 7f, JumpFallFactor = 0.65f;
     /// <summary>A slide holds the cowboy low for this long, seconds.</summary>
     const float SlideLow = 0.65f;
+    /// <summary>
+    /// Metres either side of a slide's end that must be clear of gates, and the frames' running to the nearest gate
+    /// below which he slides whatever follows (waiting longer would meet it standing).
+    /// </summary>
+    const float SlideEndMargin = 0.3f, SlideWaitFrames = 1.5f;
+    /// <summary>Seconds a slide goes on after <see cref="SlideLow"/>, rising, before another can begin.</summary>
+    const float SlideRise = 0.05f;
     const float CandidateStep = 0.2f;
     /// <summary>Metres between two low ones within which he cannot land and jump again: one jump must clear both.</summary>
     const float RejumpGap = 2.5f;
@@ -163,7 +170,8 @@ public sealed class BotHazards
             float near = t.Z0 - CowboyRadius;
             if (t.Kind == Kind.Jump && !airborne && near <= JumpDistance(Run(t, target, speed), speed) && !GateOverhead(target, speed))
             { advice.Jump = true; advice.Busy = true; }
-            if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed)) { advice.Slide = true; advice.Busy = true; }
+            if (t.Kind == Kind.Slide && !airborne && !runner.slideFlag && near <= SlideDistance(speed) && !EndsUnderAGate(target, near, speed))
+            { advice.Slide = true; advice.Busy = true; }
         }
 
         advice.Fire = WantsToFire(world, at, forward, right, view);
@@ -192,7 +200,7 @@ public sealed class BotHazards
             var o = found[i];
             if (o.IsRemoved) continue;
             var box = o.GetComponent<BoxVolume>();
-            if (box == null) continue;
+            if (box == null || !box.Enabled) continue; // knocked away: in nobody's way
             var h = box.Size / 2;
             for (int k = 0; k <= steps; k++)
             {
@@ -241,7 +249,7 @@ public sealed class BotHazards
             var o = found[i];
             if (o.IsRemoved) continue;
             var box = o.GetComponent<BoxVolume>();
-            if (box == null) continue;
+            if (box == null || (kind == SenseKind.Box && !box.Enabled)) continue; // an obstacle knocked away is in nobody's way
             var centre = o.Placement.TransformPoint(box.Center);
             if (!view.Sees(centre)) continue;
             var rel = centre - at;
@@ -582,6 +590,28 @@ public sealed class BotHazards
     }
 
     static float SlideDistance(float speed) => Math.Clamp(speed * SlideLow * 0.35f, 1.2f, 6f);
+
+    /// <summary>
+    /// Whether a slide begun now, with the nearest gate <paramref name="near"/> metres ahead, would end while he is
+    /// under another gate on his line (the next one a row on): he cannot slide again until it ends, so he waits for
+    /// the later start whose slide takes both, as long as the nearest one leaves him room to wait a frame.
+    /// </summary>
+    bool EndsUnderAGate(float target, float near, float speed)
+    {
+        if (near <= speed * SlideWaitFrames / 60f) return false;
+        // Low for sure until the first, and not yet up again (so not able to slide again) until the second.
+        float lowTo = SlideLow * speed, upBy = (SlideLow + SlideRise) * speed;
+        for (int j = 0; j < threats.Count; j++)
+        {
+            var g = threats[j];
+            float g0 = g.Z0 - CowboyRadius, g1 = g.Z1 + CowboyRadius;
+            if (g.Kind != Kind.Slide || g0 <= near + 0.01f) continue; // not a gate, or the nearest itself
+            if (lowTo >= g1 + SlideEndMargin || upBy <= g0 - SlideEndMargin) continue;
+            float a = At(target, g.Z0, speed), b = At(target, g.Z1 + CowboyRadius, speed);
+            if (Depth(g, MathF.Min(a, b), MathF.Max(a, b)) >= Clearance * 0.5f) return true;
+        }
+        return false;
+    }
 
     // ---------------------------------------------------------------- firing
 

@@ -5,21 +5,13 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The hazard half of the cowboy's contact handler: which contacts kill, what the shield, the mega head start and a
-/// revival in progress protect against, and the two death routines that end in the run's death flag.
+/// revival in progress protect against, and the two death routines that end in the run's death flag. An obstacle a
+/// protected runner meets is knocked away (<see cref="KnockedFlight"/>) rather than passed through or blinked out.
 /// </summary>
 public sealed partial class ObstacleDetectorScript
 {
     /// <summary>Seconds of dying (the death animation, the run going on) before the death flag is raised.</summary>
     public const float DyingSeconds = 2f;
-    /// <summary>
-    /// How an obstacle a protected runner (a head start, a revival) runs into is knocked out of his way: metres to
-    /// the side it already stood on, up, and on ahead, over this many seconds, after which it is gone. Passing
-    /// through it untouched looked broken.
-    /// </summary>
-    public const float KnockSide = 3.5f, KnockUp = 1.6f, KnockAhead = 2.5f, KnockSeconds = 0.45f;
-    /// <summary>Radians it rolls over as it goes.</summary>
-    public const float KnockRoll = 1.2f;
-
     partial void HazardContact(Volume other)
     {
         if (Cowboy().playerResurectFlag || GameControllerCowBoy.MegaHeadStartDuringGamePlayTrigger)
@@ -54,22 +46,24 @@ public sealed partial class ObstacleDetectorScript
             return;
         }
 
-        // The shield takes obstacles and bullets out of the way; a sword is beyond it.
-        if (hit.Tag == "obstacle" || hit.Tag == "Bandit_Bullet") Remove(hit);
+        // The shield knocks obstacles away and takes bullets out of the way; a sword is beyond it.
+        if (hit.Tag == "obstacle") KnockAside(other);
+        else if (hit.Tag == "Bandit_Bullet") Remove(hit);
     }
 
+    /// <summary>Knocks a met obstacle away to the side of the runner it stood on; one with no flight of its own just goes.</summary>
     void KnockAside(Volume volume)
     {
         var hit = volume.Object;
         if (hit.IsRemoved || !volume.Enabled) return;
-        volume.Enabled = false; // it has been met: it touches nothing more on its way out
         var me = Placement;
-        var p = hit.Placement;
-        float side = Vector3.Dot(p.Position - me.Position, me.Right) >= 0 ? 1 : -1;
-        var to = p.Position + me.Right * (side * KnockSide) + Vector3.UnitY * KnockUp + me.Forward * KnockAhead;
-        World.Tweens.Move(p, to, KnockSeconds);
-        World.Tweens.Rotate(p, Quaternion.CreateFromAxisAngle(me.Forward, -side * KnockRoll) * p.Rotation, KnockSeconds);
-        Remove(hit, KnockSeconds);
+        float side = Vector3.Dot(hit.Placement.Position - me.Position, me.Right) >= 0 ? 1 : -1;
+        if (hit.GetComponent<KnockedFlight>() is { } flight) flight.Knock(me.Right * side, me.Forward);
+        else
+        {
+            volume.Enabled = false;
+            Remove(hit);
+        }
     }
 
     PlayerMover2 Cowboy() => Find("Cowboy")!.GetComponent<PlayerMover2>()!;

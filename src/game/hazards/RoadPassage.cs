@@ -65,7 +65,8 @@ public sealed class RoadPassage
         w.FindAllWithTag("obstacle", found);
         foreach (var o in found)
         {
-            if (o.IsRemoved || o == hit || o.GetComponent<BoxVolume>() == null) continue;
+            // One knocked away (its volume off) is on its way out of the road.
+            if (o.IsRemoved || o == hit || o.GetComponent<BoxVolume>() is not { Enabled: true }) continue;
             if (Vector3.DistanceSquared(o.Placement.Position, centre) > 30f * 30f) continue;
             var b = Extent(o, origin, dir, right);
             if (b.Z1 < z0 - ActAgainGap || b.Z0 > z1 + ActAgainGap) continue;

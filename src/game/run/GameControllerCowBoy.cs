@@ -36,6 +36,8 @@ public sealed partial class GameControllerCowBoy : Behaviour
 
     protected override void Created()
     {
+        megaHeadStartTimer ??= new MegaHeadStartTimerBody(this);
+        shieldTimer ??= new ShieldTimerBody(this);
         RequestInnAppReview = false;
         updatedRoadPath = "Center";
         Time.TimeScale = TimeScaleValue;
@@ -237,27 +239,51 @@ public sealed partial class GameControllerCowBoy : Behaviour
         }
     }
 
-    IEnumerator<Wait> MegaHeadStartDuringGamePlayTimmer()
+    // The two boost timers' bodies are kept, so a pickup or an offer makes none. Every start stops the timer's last
+    // run first, so one body never runs twice at once.
+    MegaHeadStartTimerBody? megaHeadStartTimer;
+    ShieldTimerBody? shieldTimer;
+
+    IEnumerator<Wait> MegaHeadStartDuringGamePlayTimmer() => Fresh(megaHeadStartTimer ??= new MegaHeadStartTimerBody(this));
+    IEnumerator<Wait> ShieldDuringGamePlayTimer() => Fresh(shieldTimer ??= new ShieldTimerBody(this));
+
+    static KeptRoutine Fresh(KeptRoutine body) { body.Reset(); return body; }
+
+    sealed class MegaHeadStartTimerBody(GameControllerCowBoy gc) : KeptRoutine
     {
-        ShowMegaHeadStartTimmer?.SetActive(true);
-        ShowMegaHeadStartTimmerFreezeTime = Time.Now;
-        anim!.SetFloat("RunSpeed", 2f);
-        yield return Wait.Seconds(MegaHeadStartTime);
-        anim.SetFloat("RunSpeed", 1f);
-        ShowMegaHeadStartTimmer?.SetActive(false);
-        Runner.ChracterSpeed = PlayerNormalSpeed;
-        MegaHeadStartDuringGamePlayTrigger = false;
-        MegaHeadStartEffects?.SetActive(false);
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                gc.ShowMegaHeadStartTimmer?.SetActive(true);
+                gc.ShowMegaHeadStartTimmerFreezeTime = gc.Time.Now;
+                gc.anim!.SetFloat("RunSpeed", 2f);
+                return Wait.Seconds(gc.MegaHeadStartTime);
+            }
+            gc.anim!.SetFloat("RunSpeed", 1f);
+            gc.ShowMegaHeadStartTimmer?.SetActive(false);
+            gc.Runner.ChracterSpeed = gc.PlayerNormalSpeed;
+            MegaHeadStartDuringGamePlayTrigger = false;
+            gc.MegaHeadStartEffects?.SetActive(false);
+            return null;
+        }
     }
 
-    IEnumerator<Wait> ShieldDuringGamePlayTimer()
+    sealed class ShieldTimerBody(GameControllerCowBoy gc) : KeptRoutine
     {
-        ShowShieldTimmer?.SetActive(true);
-        ShowShieldTimmerFreezeTime = Time.Now;
-        yield return Wait.Seconds(ShieldTime);
-        ShowShieldTimmer?.SetActive(false);
-        ShieldStartsEffects?.SetActive(false);
-        ShieldDuringGamePlayTrigger = false;
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                gc.ShowShieldTimmer?.SetActive(true);
+                gc.ShowShieldTimmerFreezeTime = gc.Time.Now;
+                return Wait.Seconds(ShieldTime);
+            }
+            gc.ShowShieldTimmer?.SetActive(false);
+            gc.ShieldStartsEffects?.SetActive(false);
+            ShieldDuringGamePlayTrigger = false;
+            return null;
+        }
     }
 
     IEnumerator<Wait> NewHighScoreBanner()

@@ -25,8 +25,7 @@ public sealed class RoadRevival : Behaviour
         // The revival's protection starts with it: the cowboy has just been put back at the checkpoint.
         if (protectedNow && !wasProtected)
         {
-            var standing = TrackLog.Of(World).Standing;
-            for (int i = 0; i < standing.Count; i++) Remove(standing[i].Piece);
+            TrackLog.Of(World).ClearRoad(World);
             layNext = true; // once the old road is gone (at the end of this frame), so nothing is laid over it
         }
         wasProtected = protectedNow;

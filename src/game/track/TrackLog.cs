@@ -46,10 +46,23 @@ public sealed class TrackLog
     internal void Gone(PieceEntry e, Vector3? cowboy)
     {
         Standing.Remove(e);
-        if (cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
+        if (!e.Cleared && cowboy is { } c && e.Covers(c.X, c.Z)) RemovedUnderCowboy.Add((e, c));
         // An entry nothing keeps is handed to a later piece, with its arrays: an endless run lays a piece every few
         // seconds, and each would otherwise bring a new entry, ground and part list.
         if (!KeepHistory && !Held(e) && spare.Count < MaxSpares) spare.Add(e);
+    }
+
+    /// <summary>
+    /// Takes the whole standing road away on purpose, at the end of this frame (a revival lays it afresh where the
+    /// cowboy stands): a piece that goes so is not one lost under him.
+    /// </summary>
+    public void ClearRoad(World w)
+    {
+        for (int i = 0; i < Standing.Count; i++)
+        {
+            Standing[i].Cleared = true;
+            w.Remove(Standing[i].Piece);
+        }
     }
 
     /// <summary>Spare entries kept at most: more than pieces ever stand at once, and a reload's pieces add no more.</summary>
@@ -149,6 +162,8 @@ public sealed class PieceEntry
     public Vector3 Position;
     public Quaternion Rotation;
     public float CreatedAt, RemovedAt = -1;
+    /// <summary>Taken away with the whole road (<see cref="TrackLog.ClearRoad"/>).</summary>
+    public bool Cleared;
     /// <summary>When its removal is due (infinity if it has none).</summary>
     public float RemovesAt = float.PositiveInfinity;
     /// <summary>The ground the piece stands on, in the world.</summary>
@@ -170,7 +185,7 @@ public sealed class PieceEntry
     internal void Reset(SceneObject piece)
     {
         Index = 0; Piece = piece; Register = null; Dual = false; Position = default; Rotation = default;
-        CreatedAt = 0; RemovedAt = -1; RemovesAt = float.PositiveInfinity;
+        CreatedAt = 0; RemovedAt = -1; RemovesAt = float.PositiveInfinity; Cleared = false;
         Parts.Clear(); exitAtEnd = null; leftRoadAtEnd = false;
     }
 

@@ -20,7 +20,10 @@ internal sealed class Grid
     /// so only ground left behind for good is let go.
     /// </summary>
     public const int MaxEmptyCells = 256;
-    /// <summary>Let-go cells kept for new ones; a burst beyond this (a whole scene cleared) goes to the collector.</summary>
+    /// <summary>
+    /// Let-go cells kept for new ones (or as many as <see cref="Reserve"/> made room for); a burst beyond this (a whole
+    /// scene cleared) goes to the collector.
+    /// </summary>
     public const int MaxPooledCells = 256;
 
     const float InvCell = 1f / CellSize;

@@ -8,8 +8,8 @@ namespace Tarnwick.Game;
 /// The obstacles a road piece is dressed with, the two bullets, the holder and the generator's draw table.
 /// Every obstacle is passed by one action: low ones are jumped, the gate is slid under, the rest are steered round;
 /// only the gate spans the road. Each obstacle is a root (its lifetime) over one child "Hit" that carries the
-/// "obstacle" tag, the volume and every drawn part (as shapes of its own), so whatever removes the tagged object
-/// removes all of it.
+/// "obstacle" tag, the volume, every drawn part (as shapes of its own) and the flight it takes when knocked away, so
+/// whatever removes or knocks the tagged object takes all of it.
 /// </summary>
 public static class HazardTemplates
 {
@@ -260,6 +260,7 @@ public static class HazardTemplates
         var hit = root.World.CreateObject("Hit", root.Placement);
         hit.Tag = "obstacle";
         TriggerBox(hit, size, new Vector3(0, bottom + size.Y / 2, 0));
+        hit.AddComponent<KnockedFlight>().Enabled = false; // until a protected runner knocks it away
         return hit;
     }
 }
