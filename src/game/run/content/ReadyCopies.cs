@@ -30,12 +30,13 @@ public static class ReadyCopies
 
     /// <summary>
     /// Room the engine's lists get with them, above the most the same runs had at once (in brackets): 124 volumes, 274
-    /// pairs, 391 ground cells of up to 28 volumes, 17 tweens (a magnet pulling a coin line), 11 removals in a frame,
-    /// 120 timed ones (pickups' lifetimes), 37 widgets.
+    /// pairs (386 on seed 1 since every gate stands across the road, over coins and pickups: 6 seeds × 10 minutes),
+    /// 391 ground cells of up to 28 volumes, 17 tweens (a magnet pulling a coin line), 11 removals in a frame, 120
+    /// timed ones (pickups' lifetimes), 37 widgets.
     /// </summary>
     public static readonly WorldRoom Room = new()
     {
-        Volumes = 192, Pairs = 384, GridCells = 512, VolumesPerCell = 32, Tweens = 48, Removals = 32, TimedRemovals = 192,
+        Volumes = 192, Pairs = 512, GridCells = 512, VolumesPerCell = 32, Tweens = 48, Removals = 32, TimedRemovals = 192,
         Widgets = 64,
     };
 
