@@ -6,11 +6,12 @@ namespace Tarnwick.Game.Tests;
 /// <summary>The main menu's panels as a keyboard or pad player moves through them.</summary>
 public class MainMenuNavigationTests
 {
-    static HeadlessHost Menu(IReadOnlyList<MenuEntry>? entries = null)
+    static HeadlessHost Menu(IReadOnlyList<MenuEntry>? entries = null, Action<PrefStore>? profile = null)
     {
         var scenes = new SceneCatalog().Add("m1", 1, RunScene.Build)
             .Add(MainMenuScene.Name, MainMenuScene.BuildIndex, w => MainMenuScene.Build(w, entries ?? MenuEntries.All));
         var host = new HeadlessHost(3, scenes);
+        profile?.Invoke(host.World.Prefs);
         // The leaderboard button logs in; the sign-in dialog would take the keys these tests press.
         OfflineServices.SocialSettings(host.World).AutoSignIn = true;
         host.Load(MainMenuScene.Name);
@@ -63,6 +64,25 @@ public class MainMenuNavigationTests
             Press(host, Key.Escape);
             Assert.Equal(entry.ButtonName, FocusedName(host));
         }
+    }
+
+    [Fact]
+    public void AchievementsOpenOnTheirFirstClaimAndEachClaimHandsTheFocusOn()
+    {
+        var host = Menu(profile: p =>
+        {
+            p.SetInt(ProfileKeys.FirstTimeInGame, 1);
+            p.SetInt(AchievementTable.Shield.Counter, 58); // all three shield tiers reached
+        });
+        host.World.Ui.Focus(host.Find(ProgressScreens.AchievementsEntry.ButtonName).Require<Button>());
+        Press(host, Key.Enter);
+        foreach (var (focused, pearls) in new[] { ("ShieldCollector1", 1), ("ShieldCollector2", 3), ("ShieldCollector5", 8) })
+        {
+            Assert.Equal(focused, FocusedName(host));
+            Press(host, Key.Enter);
+            Assert.Equal(pearls, host.World.Prefs.GetInt(ProfileKeys.TotalPearls));
+        }
+        Assert.Equal(ProgressScreens.AchievementsEntry.PanelName + "_BackButton", FocusedName(host));
     }
 
     [Fact]

@@ -62,6 +62,12 @@ public sealed class AchievementsMenuController : Behaviour
 
     protected override void BeforeFirstFrame() => EvaluateAll();
 
+    // Evaluated the moment the screen shows too, so the claims are up when the menu picks the button to focus.
+    protected override void OnLiveChanged(bool live)
+    {
+        if (live) EvaluateAll();
+    }
+
     protected override void EveryFrame()
     {
         if (GameSetup.Options(World).DeveloperKeys) DeveloperKeys();
@@ -141,7 +147,11 @@ public sealed class AchievementsMenuController : Behaviour
         bool paid = Prefs.GetInt(flag) == 1;
         Prefs.SetInt(flag, 1);
         if (!paid) ProgressKeys.Add(Prefs, ProfileKeys.TotalPearls, line.Reward(tier));
-        ui.Collector(tier)?.SetActive(false);
+        var button = ui.Collector(tier);
+        bool focused = button != null && World.Ui.Focused?.Object == button;
+        button?.SetActive(false);
+        // The keyboard's focus moves on to the next claim (or Back) rather than vanishing with the button.
+        if (focused) World.Ui.MoveFocus(1);
         ui.PearlCostObject?.SetActive(true);
     }
 
