@@ -108,6 +108,26 @@ public class WidgetTests
         Assert.Equal(0, menu.Plays);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_greyed_for_a_moment_gets_its_focus_back_unless_another_took_it(bool tabbedMeanwhile)
+    {
+        var menu = new Menu(new Vector2(1280, 720));
+        var host = menu.Host;
+        host.World.Ui.Focus(menu.Play);
+        menu.Play.Interactable = false;             // a list asking for its page, say
+        host.RunFrames(2);
+        Assert.Null(host.World.Ui.Focused);
+        if (tabbedMeanwhile) { host.Tap(Key.Tab); host.RunFrames(2); }
+        var meanwhile = host.World.Ui.Focused;
+
+        menu.Play.Interactable = true;
+        host.RunFrames(2);
+        Assert.Same(tabbedMeanwhile ? meanwhile : menu.Play, host.World.Ui.Focused);
+        Assert.NotNull(host.World.Ui.Focused);
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_with_the_button_and_the_frame_goes_on()
     {

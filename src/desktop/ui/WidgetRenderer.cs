@@ -336,8 +336,9 @@ public sealed class WidgetRenderer
         Rounded(r, radius, ScrollTrack, Rgba.Clear, 0);
         float handle = MathF.Max(MathF.Min(r.Width, Px(20)), r.Height * Math.Clamp(sb.HandleSize, 0.05f, 1f));
         var h = new Rectangle(r.X, r.Y + (r.Height - handle) * sb.Value, r.Width, handle);
-        if (sb.Focused && sb.Interactable) Rounded(h, radius, Rgba.Clear, FocusRing, Px(FocusRingWidth));
         Rounded(h, radius, StateColor(sb, ScrollHandle), Rgba.Clear, 0);
+        // The ring goes round the handle, as round a button: drawn under the handle, the handle hid it.
+        FocusOutline(sb, h, radius);
     }
 
     void DrawScrollView(ScrollView sv)

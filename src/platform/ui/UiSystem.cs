@@ -54,6 +54,7 @@ public sealed class UiSystem
     /// <summary>A screen is waiting for a raw key (a rebinding): the widgets leave keys and pad buttons alone; the pointer still works.</summary>
     public bool KeysPaused { get; set; }
     public Selectable? Focused { get; private set; }
+    Selectable? greyedWithFocus;
     /// <summary>The pointer is over a widget that blocks it: gestures should ignore this frame's pointer.</summary>
     public bool PointerOverWidget { get; private set; }
     public Vector2 PointerReference { get; private set; }
@@ -357,6 +358,14 @@ public sealed class UiSystem
     {
         if (KeysPaused) return;
         if (Focused != null && !InScope(Focused)) Focused = null;
+        // A control greyed for a moment while it held the focus (a list asking for its page) gets it back when it works
+        // again, as long as nothing took the focus since.
+        if (Focused != null) greyedWithFocus = null;
+        else if (greyedWithFocus != null)
+        {
+            if (greyedWithFocus.Live && greyedWithFocus.Interactable && InScope(greyedWithFocus)) Focused = greyedWithFocus;
+            if (Focused != null || !greyedWithFocus.Live) greyedWithFocus = null;
+        }
         bool modal = topModal != null;
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         bool arrows = ArrowsNavigate || Focused != null || modal;
@@ -377,7 +386,7 @@ public sealed class UiSystem
         }
 
         if (Focused == null) return;
-        if (!Focused.Live || !Focused.Interactable) { Focused = null; return; }
+        if (!Focused.Live || !Focused.Interactable) { greyedWithFocus = Focused.Live ? Focused : null; Focused = null; return; }
         if (Focused is TextField field) { TextEntry(input, field); return; }
         // Space presses only in menus that ask for it: over a run it is the fire key, hammered at a death.
         if (Down(input, Key.Enter, Key.PadA, ref used) || ArrowsNavigate && Down(input, Key.Space, Key.Space, ref used)) { input.Consume(used); Focused.Submit(); }
