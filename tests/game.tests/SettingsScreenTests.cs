@@ -18,6 +18,27 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void LeftAndRightWalkTheTabStripRoundAndNeverChangeASetting()
+    {
+        var (host, screen) = Open();
+        var settings = GameSettings.Of(host.World);
+        var before = Enumerable.Range(0, (int)Setting.Count).Select(i => settings[(Setting)i]).ToArray();
+        host.World.Ui.Focus(screen.TabButtons[0]);
+        foreach (var (key, tab) in new[] { (Key.Right, 1), (Key.Right, 2), (Key.Right, 3), (Key.Right, 4), (Key.Right, 0), (Key.Left, 4) })
+        {
+            host.Tap(key);
+            host.RunFrames(2);
+            Assert.Same(screen.TabButtons[tab], host.World.Ui.Focused);
+        }
+        Assert.Equal(before, Enumerable.Range(0, (int)Setting.Count).Select(i => settings[(Setting)i]));
+        // Down still leaves the strip for the page's first row.
+        host.World.Ui.Focus(screen.TabButtons[0]);
+        host.Tap(Key.Down);
+        host.RunFrames(2);
+        Assert.Same(screen.Sliders[(int)Setting.WindowMode], host.World.Ui.Focused);
+    }
+
+    [Fact]
     public void TheMenuSoundSwitchesAndThisScreenAgreeBothWays()
     {
         var (host, screen) = Open();

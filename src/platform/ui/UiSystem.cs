@@ -419,12 +419,15 @@ public sealed class UiSystem
 
     void Sideways(int direction)
     {
-        if (Focused is Button) MoveFocus(direction);
+        if (Focused is Button { SidewaysGroup: { } group }) MoveFocus(direction, s => s is Button b && b.SidewaysGroup == group);
+        else if (Focused is Button) MoveFocus(direction);
         else Focused!.Adjust(direction);
     }
 
     /// <summary>Moves the keyboard focus to the next (or previous) focusable widget in drawing order.</summary>
-    public void MoveFocus(int direction)
+    public void MoveFocus(int direction) => MoveFocus(direction, null);
+
+    void MoveFocus(int direction, Func<Selectable, bool>? among)
     {
         int n = drawOrder.Count;
         if (n == 0) return;
@@ -432,7 +435,7 @@ public sealed class UiSystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && InScope(s) && VisibleRect(s).W > 0)
+            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && InScope(s) && VisibleRect(s).W > 0 && (among == null || among(s)))
             {
                 Focused = s;
                 RevealInScroll(s);

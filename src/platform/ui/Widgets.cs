@@ -249,6 +249,9 @@ public sealed class Button : Selectable
     public float FontSize = 28;
     public Rgba LabelColor = Rgba.Hex(0xFFF3DC);
     public string Picture = "";
+    /// <summary>Buttons sharing a group (a tab strip) are a row of their own: Left and Right move the focus only
+    /// among them, round the row, and never out into the controls after it.</summary>
+    public object? SidewaysGroup;
 
     /// <summary>Clicks it as the player would (tests and keyboard).</summary>
     public void Click()

@@ -42,6 +42,8 @@ public static class SettingsPanel
             float x = (i - (SettingsScreen.TabNames.Length - 1) / 2f) * (TabSize.X + 8);
             screen.TabButtons[i] = MenuKit.Button(root, "SettingsTab" + SettingsScreen.TabNames[i], SettingsScreen.TabNames[i], tabHandlers[i],
                                                   TabSize, new Vector2(x, TabY), color: MenuKit.Plank, fontSize: 24);
+            // Left and Right walk the strip: at its end they must not step into a page's slider and change it.
+            screen.TabButtons[i].SidewaysGroup = screen.TabButtons;
             var tab = w.CreateObject("SettingsPage" + SettingsScreen.TabNames[i], root.Placement);
             tab.Add(new Panel { Stretch = true, Color = Rgba.Clear, CornerRadius = 0 });
             screen.Tabs[i] = tab;
