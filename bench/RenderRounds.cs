@@ -12,8 +12,7 @@ namespace Tarnwick.Bench;
 /// all of them alike: a bare window (no sky, nothing drawn: a clear and the swap), an empty world (the sky and the
 /// swap), and the run a minute in with the autopilot playing (every shape, the scenery and the heads-up display).
 /// Prints frames a second for each as min / median / max over the rounds, the run's share of the bare window's
-/// rate, and the bytes the run allocates a frame on its thread: drawing (which must be none) and in the world's ticks
-/// (the game's own, whose headless target is in <see cref="RunBench"/>).
+/// rate, and the bytes the run allocates on its thread, drawing apart from the world's ticks (both must be none).
 /// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- render [--rounds N] [--frames N] [--allocations]</code>
 /// </summary>
 public static class RenderRounds
@@ -72,6 +71,7 @@ public static class RenderRounds
                 long now = System.Runtime.JitInfo.GetCompiledMethodCount();
                 if (now != compiled) { compiled = now; quietSince = warm.Elapsed; }
             }
+            warm.Stop();
 
             var fps = new double[rows.Length][];
             for (int r = 0; r < rows.Length; r++) fps[r] = new double[rounds];
@@ -101,10 +101,10 @@ public static class RenderRounds
             for (int r = 0; r < rows.Length; r++)
                 Console.WriteLine($"  {rows[r].name,-28} {Spread(fps[r], "0")} frames a second");
             Console.WriteLine($"  run / bare window            {Spread(share, "0.000")} (target {TargetShareOfBare:0.00}; shapes drawn in the last run frame: {drawn})");
-            Console.WriteLine($"  run allocations              {drawBytes} B drawing over {runFrames} frames; {(double)(runBytes - drawBytes) / runFrames:0.0} B a frame in the world's ticks (what pieces and events make; copies are kept ready at load)");
+            Console.WriteLine($"  run allocations              {drawBytes} B drawing over {runFrames} frames; {runBytes - drawBytes} B in the world's ticks ({(double)(runBytes - drawBytes) / runFrames:0.0} B a frame: what pieces and events make; copies are kept ready at load)");
             if (sampler != null) { sampler.Recording = false; sampler.Print(runFrames); }
             Array.Sort(share);
-            return share[rounds / 2] >= TargetShareOfBare && drawBytes == 0 ? 0 : 1;
+            return share[rounds / 2] >= TargetShareOfBare && runBytes == 0 ? 0 : 1;
         }
         finally
         {
