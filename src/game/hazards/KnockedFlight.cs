@@ -111,8 +111,8 @@ public sealed class KnockedFlight : Behaviour
     /// </summary>
     Quaternion Pose(float u)
     {
-        float over = u <= 1 ? u * u : 2 * u - 1;
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * u) * from * Turn(roll * over, pitch * over);
+        float eased = u <= 1 ? u * u : 2 * u - 1;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * u) * from * Turn(roll * eased, pitch * eased);
     }
 
     /// <summary>Over about its own forward axis by <paramref name="roll"/>, after over about its own right axis by <paramref name="pitch"/>.</summary>

@@ -12,7 +12,7 @@ public sealed class ReplayRecorder
 {
     byte[] buffer = new byte[ReplayTunables.StartBufferBytes];
     int length;
-    uint[] hashes = new uint[1024];
+    uint[] hashes = new uint[ReplayTunables.StartHashes];
     int hashCount;
     readonly Dictionary<string, int> nameIndex = new(StringComparer.Ordinal);
     readonly Dictionary<Button, int> buttonIndex = new(ReferenceEqualityComparer.Instance);

@@ -7,8 +7,11 @@ public static class ReplayTunables
     public const int TicksPerSecond = 60;
     /// <summary>Ticks between two state hashes: one a second.</summary>
     public const int HashEveryTicks = TicksPerSecond;
-    /// <summary>Bytes the event buffer starts with: about ten minutes of a busy run, so recording never grows it in play.</summary>
-    public const int StartBufferBytes = 64 * 1024;
+    /// <summary>Bytes the event buffer starts with: some 40 minutes of the autopilot's run, which steers every frame
+    /// (about 1.9 bytes a frame), so recording does not grow it in play (past that it doubles).</summary>
+    public const int StartBufferBytes = 256 * 1024;
+    /// <summary>State hashes the recorder has room for at the start: an hour of play at one a second.</summary>
+    public const int StartHashes = 4096;
     /// <summary>The folder under the profile folder that holds replays.</summary>
     public const string FolderName = "replays";
     /// <summary>The last run and the best run, saved on their own.</summary>
