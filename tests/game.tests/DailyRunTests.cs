@@ -38,6 +38,21 @@ public class DailyRunTests
     }
 
     [Fact]
+    public void In_the_daily_run_the_arrow_keys_steer_the_cowboy_not_the_menus_focus()
+    {
+        using var stage = new OnlineStage(onDisk: false, seed: 3);
+        stage.Press("DailyButton");
+        stage.Host.RunFrames(2);
+        stage.Press("DailyStartButton");
+        stage.Host.RunSeconds(8);
+        Assert.Equal("m1", stage.W.SceneName);
+        stage.Host.Tap(Key.Up);
+        stage.Host.RunSeconds(1.5f);
+        Assert.Equal(1, RunEvents.Of(stage.W)[RunEvent.Jump]);
+        Assert.Null(stage.W.Ui.Focused);
+    }
+
+    [Fact]
     public void Everyone_rides_the_same_road_on_a_day_and_another_road_the_next()
     {
         var a = RideFromMenu(seed: 3, menuSeconds: 0.5f, Day);

@@ -65,6 +65,24 @@ public sealed class PrototypeTests
         Assert.Equal(MainMenuScene.Name, h.World.SceneName);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadA)]
+    public void AKeyStartsALevelAndStartsItAgainAfterAFall(Key key)
+    {
+        foreach (var scene in new[] { IntroLevel.StraightScene, IntroLevel.RotatedScene })
+        {
+            var h = Level(scene);
+            Tap(h, key);
+            Assert.Equal(GameState.Playing, Game(h).GameState);
+            h.RunUntil(() => Game(h).GameState == GameState.Dead, 30);
+            Tap(h, key);
+            h.RunFrames(2);
+            Assert.Equal(GameState.Start, Game(h).GameState);
+        }
+    }
+
     [Fact]
     public void AJumpCarriesTheLaneRunnerOverTheGap()
     {

@@ -67,6 +67,13 @@ public class SplashTests
             m.Click(button);
             m.Host.RunFrames(2);
             Assert.Equal(scene, m.World.SceneName);
+            // The arrows are the scene's own, not the menu's focus keys any more.
+            if (scene == ShowcaseScene.Name)
+            {
+                m.Host.Tap(Key.Up);
+                m.Host.RunFrames(3);
+                Assert.Equal(1, m.Host.Find("ShowcaseViewer").Require<LPA_Copper_Demo_Controller>().currentSet);
+            }
         }
 
         // A build without the scene: the screen says so in the log and stays.

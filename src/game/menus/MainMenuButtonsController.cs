@@ -193,7 +193,6 @@ public sealed class MainMenuButtonsController : Behaviour
     public void StartButtonClick()
     {
         Click();
-        World.Ui.ArrowsNavigate = false;
         var social = FacebookAndPlayFabManager.Instance;
         if (social != null && social.CheckLogIn())
             social.UpdateStat(GameControllerCowBoy.LeaderboardStatistic, Prefs.GetInt(ProfileKeys.HighScore), null);

@@ -44,7 +44,7 @@ public abstract class CharacterMovement : Behaviour
         switch (Game.GameState)
         {
             case GameState.Start:
-                if (!Input.PrimaryUp) break;
+                if (!StartPressed) break;
                 anim?.SetBool(Constants2.AnimationStarted, true);
                 Game.GameState = GameState.Playing;
                 UIManager.instance.SetStatus("");
@@ -63,10 +63,13 @@ public abstract class CharacterMovement : Behaviour
                 break;
             case GameState.Dead:
                 anim?.SetBool(Constants2.AnimationStarted, false);
-                if (Input.PrimaryUp) World.LoadScene(World.SceneBuildIndex);
+                if (StartPressed) World.LoadScene(World.SceneBuildIndex);
                 break;
         }
     }
+
+    /// <summary>A click starts (and starts again after a fall), as do Enter, Space and the pad's A.</summary>
+    bool StartPressed => Input.PrimaryUp || Input.KeyDown(Key.Enter) || Input.KeyDown(Key.Space) || Input.KeyDown(Key.PadA);
 
     protected bool Grounded => controller!.IsGrounded;
 

@@ -12,8 +12,8 @@ public static class Constants2
     public const string AnimationStarted = "started";
     public const string AnimationJump = "jump";
     public const string WidePathBorderTag = "WidePathBorder";
-    public const string StatusTapToStart = "Click to start";
-    public const string StatusDeadTapToStart = "Dead. Click to start";
+    public const string StatusTapToStart = "Click or press Enter to start";
+    public const string StatusDeadTapToStart = "Dead. Click or press Enter to start";
 }
 
 public static class Constants

@@ -307,6 +307,9 @@ public sealed partial class World
         ForgetRecycled();
         SceneName = scene.Name;
         SceneBuildIndex = scene.BuildIndex;
+        // Whether the arrows move the menus' focus is each scene's own: a menu's setting must not follow the
+        // player into a run or a viewer, where the arrows jump, slide and step.
+        Ui.ArrowsNavigate = false;
         var before = objects.Count;
         buildDepth++;
         // A builder that throws is content at fault: log it and carry on with what it made, as for any hook.

@@ -26,7 +26,7 @@ public sealed class UiSystem
     Selectable? pressed;
     Selectable? hovered;
 
-    /// <summary>Menus set this so arrows move focus; the run scene leaves it off so arrows stay game controls.</summary>
+    /// <summary>Menus set this so arrows move focus; every scene load turns it off, so arrows stay game controls.</summary>
     public bool ArrowsNavigate { get; set; }
 
     float scale = 1f, menuScale = 1f;
