@@ -13,13 +13,19 @@ public class HudLayoutTests
     const float LaneStep = 3f, RoadHalfWidth = 5f, Ahead = 1f;
 
     [Theory]
-    [InlineData(800, 600)]    // 4:3
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]   // 16:9
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]  // 21:9
-    [InlineData(3440, 1440)]
-    public void TheHudLeavesTheRoadAheadClear(int width, int height)
+    [InlineData(800, 600, 1f)]    // 4:3
+    [InlineData(1024, 768, 1f)]
+    [InlineData(1280, 720, 1f)]   // 16:9
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 1080, 1f)]  // 21:9
+    [InlineData(3440, 1440, 1f)]
+    // A larger UI scale leaves the display as it is: its boards already fill the edges of the 1280×720 area, so at
+    // 200 % they ran out of the window and over each other and the road.
+    [InlineData(800, 600, 2f)]
+    [InlineData(1280, 720, 1.25f)]
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(1280, 720, 0.75f)]
+    public void TheHudLeavesTheRoadAheadClear(int width, int height, float uiScale)
     {
         var run = new RunStage(p =>
         {
@@ -43,6 +49,8 @@ public class HudLayoutTests
 
         var window = new Vector2(width, height);
         run.World.Input.ScreenSize = window;
+        run.World.Ui.Scale = uiScale;
+        _ = run.World.Ui.DrawOrder; // the menu scale follows the new one
         var (scale, offset) = run.World.Ui.Fit(window);
         var canvas = run.Host.Find("Canvas");
         var boxes = new List<(string Name, Vector2 Min, Vector2 Max)>();

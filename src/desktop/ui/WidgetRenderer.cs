@@ -167,19 +167,15 @@ public sealed class WidgetRenderer
     {
         if (t.Chars.Length == 0 || t.Color.A <= 0) return;
         var r = ToWindow(t.Rect);
-        if (LargeHudText && OnHud(t))
-        {
-            var big = text.Layout(t, t.Chars, null, t.Version, FontPixels(t, t.FontSize) * LargeHudTextScale, t.Wrap ? r.Width : 0);
-            text.Draw(big, r, t.Align, Color.White, Color.Black, MathF.Max(2, MathF.Round(Px(ShadowOffset) * 2)));
-            return;
-        }
-        float pixels = FontPixels(t, t.FontSize);
+        bool large = LargeHudText && OnHud(t);
+        float pixels = FontPixels(t, t.FontSize) * (large ? LargeHudTextScale : 1f);
         var layout = text.Layout(t, t.Chars, null, t.Version, pixels, t.Wrap ? r.Width : 0);
-        // A line wider than its box (a long rider name) is drawn smaller to fit, as a button's label is, rather than
-        // running out of its panel or the window.
+        // A line wider than its box (a long rider name, the hint bar in large text) is drawn smaller to fit, as a
+        // button's label is, rather than running out of its panel or the window.
         if (!t.Wrap && layout.Width > r.Width && r.Width > 0)
             layout = text.Layout(fittedLabels.GetValue(t, _ => new object()), t.Chars, null, t.Version, pixels * r.Width / layout.Width, 0);
-        text.Draw(layout, r, t.Align, Colors.ToRaylib(t.Color), Colors.ToRaylib(t.ShadowColor), MathF.Max(1, MathF.Round(Px(ShadowOffset))));
+        if (large) text.Draw(layout, r, t.Align, Color.White, Color.Black, MathF.Max(2, MathF.Round(Px(ShadowOffset) * 2)));
+        else text.Draw(layout, r, t.Align, Colors.ToRaylib(t.Color), Colors.ToRaylib(t.ShadowColor), MathF.Max(1, MathF.Round(Px(ShadowOffset))));
     }
 
     static bool OnHud(Widget w)

@@ -83,8 +83,9 @@ public abstract class Widget : Component
 
     /// <summary>
     /// How much larger than the menus this widget is laid out and drawn: under a canvas that keeps to the window's
-    /// edges (the heads-up display) the part of <see cref="UiSystem.Scale"/> the menus could not take
-    /// (<see cref="UiSystem.MenuScale"/> already scales everything), 1 elsewhere.
+    /// edges (the heads-up display) the part of <see cref="UiSystem.Scale"/> (up to the canvas's
+    /// <see cref="Canvas.MaxScale"/>) the menus could not take (<see cref="UiSystem.MenuScale"/> already scales
+    /// everything), 1 elsewhere.
     /// </summary>
     public float LayoutScale
     {
@@ -92,7 +93,7 @@ public abstract class Widget : Component
         {
             if (owner == null) return 1f;
             for (var p = Placement; p != null; p = p.Parent)
-                if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow ? World.Ui.Scale / World.Ui.MenuScale : 1f;
+                if (p.Object.GetComponent<Canvas>() is { } c) return c.FillsWindow ? MathF.Min(World.Ui.Scale, c.MaxScale) / World.Ui.MenuScale : 1f;
             return 1f;
         }
     }
@@ -112,6 +113,12 @@ public sealed class Canvas : Widget
     /// or a corner sits at the window's own, at any aspect ratio (a heads-up display that keeps to the edges).
     /// </summary>
     public bool FillsWindow;
+    /// <summary>
+    /// The largest interface scale a canvas that fills the window takes: a layout whose boards already fill the edges
+    /// of the 1280×720 area (the run's display) would run out of the window and over itself any larger. Smaller
+    /// scales still apply.
+    /// </summary>
+    public float MaxScale = float.PositiveInfinity;
     public Canvas() { Stretch = true; }
 
     protected internal override void OnLiveChanged(bool live)

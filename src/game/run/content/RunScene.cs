@@ -182,7 +182,9 @@ public sealed class RunSceneParts
         go.Add(new TakeScreenshot());
 
         var canvasObject = w.CreateObject("Canvas");
-        canvasObject.Add(new Canvas { FillsWindow = true });
+        // Its boards fill the 1280×720 area's edges: a larger interface scale would push them off the window and
+        // over the road (the large-text setting makes its texts bigger instead).
+        canvasObject.Add(new Canvas { FillsWindow = true, MaxScale = 1f });
         run.Canvas = canvasObject;
         run.Hud = HudBuilder.Build(canvasObject, gc, offers);
     }
