@@ -20,6 +20,20 @@ public class CycleTests
     static void Click(CycleSelectionControllerScript c, string handler) =>
         typeof(CycleSelectionControllerScript).GetMethod(handler)!.Invoke(c, null);
 
+    [Fact]
+    public void TheFocusStaysOnAButtonThatShowsWhenTheScreenOpensAndWhenACycleIsBought()
+    {
+        // Red owned: the screen opens by keyboard on its "Ride it", not on a buy button about to be hidden.
+        var (host, cycles) = OpenCycles(p => { p.SetInt(Cycles.All[0].OwnedKey, 1); p.SetInt(ProfileKeys.TotalPearls, 100); });
+        Assert.Same(cycles.UseButtonRedCycle, host.World.Ui.Focused);
+
+        host.World.Ui.Focus(cycles.BuyPurpleCycleWithPearls);
+        host.Tap(Key.Enter);
+        host.RunFrames(3);
+        Assert.Equal(1, host.World.Prefs.GetInt(Cycles.All[1].OwnedKey));
+        Assert.Same(cycles.UseButtonPurpleCycle, host.World.Ui.Focused);
+    }
+
     public static TheoryData<int, bool, bool> EveryCycleByEitherCurrency()
     {
         var data = new TheoryData<int, bool, bool>();

@@ -107,18 +107,28 @@ public class SoundSettingsTests
     }
 
     [Fact]
-    public void TheToggleSetsTheEffectsButLeavesTheIndicators()
+    public void TheToggleSetsTheEffectsAndTheIndicatorsFollowOnTheNextFrame()
     {
         var host = Menu();
         var effects = Effects(host);
         effects.soundToggle!.IsOn = false;
         Assert.Equal(0, host.World.Prefs.GetInt(ProfileKeys.SoundFlag, 1));
         Assert.Equal(0f, host.World.Audio.GroupVolume(SoundGroup.Effects));
-        Assert.NotNull(host.World.Find("SoundOn"));
         Assert.Contains(host.Log.Lines, l => l.Text == "off");
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("SoundOff"));
+        Assert.Null(host.World.Find("SoundOn"));
         effects.soundToggle.IsOn = true;
         Assert.Equal(1, host.World.Prefs.GetInt(ProfileKeys.SoundFlag, 1));
         Assert.Contains(host.Log.Lines, l => l.Text == "on");
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("SoundOn"));
+
+        // The settings screen's switch (the same key) reaches the indicators and the toggle too.
+        SoundSettings.SetEffects(host.World, false);
+        host.RunFrames(1);
+        Assert.NotNull(host.World.Find("SoundOff"));
+        Assert.False(effects.soundToggle.IsOn);
     }
 
     [Theory]

@@ -31,6 +31,17 @@ public sealed class CycleSelectionControllerScript : Behaviour
     {
         InsufficientFlag = false;
         FireRate = Time.Now;
+        ShowOwnedAll();
+    }
+
+    // Shown the moment the panel shows too, so the menu focuses a button that stays (not a hidden buy button).
+    protected override void OnLiveChanged(bool live)
+    {
+        if (live) ShowOwnedAll();
+    }
+
+    void ShowOwnedAll()
+    {
         for (int i = 0; i < Cycles.All.Length; i++)
         {
             int owned = Prefs.GetInt(Cycles.All[i].OwnedKey);
@@ -83,7 +94,11 @@ public sealed class CycleSelectionControllerScript : Behaviour
             Prefs.SetInt(key, balance - price);
             Prefs.SetInt(cycle.OwnedKey, 1);
             Flag(i) = 1;
+            var (use, coins, bought) = Buttons(i);
+            bool focused = World.Ui.Focused is { } f && (f == coins || f == bought);
             ShowOwned(i, true);
+            // The keyboard's focus goes on to the cycle's "Ride it", not with the buy button it was on.
+            if (focused) World.Ui.Focus(use);
             return;
         }
         Log.Info(Cycles.InsufficientLog);

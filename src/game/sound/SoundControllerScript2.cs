@@ -5,8 +5,9 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The effects switch: two indicator buttons (the one shown says the current state; pressing it switches) and a
 /// toggle, over "SoundFlag". The effects group's gain carries the setting (<see cref="SoundSettings"/>), so the four
-/// sources keep the levels they were set up with. The indicators are set when the screen starts and by the buttons
-/// (which set the toggle too, quietly); the toggle changes only the setting.
+/// sources keep the levels they were set up with. The indicators and the toggle follow "SoundFlag" every frame, as
+/// the music switch does, so the toggle, the settings screen and the buttons never leave the screen saying "OFF"
+/// while the effects play.
 /// </summary>
 public sealed class SoundControllerScript2 : Behaviour
 {
@@ -24,6 +25,15 @@ public sealed class SoundControllerScript2 : Behaviour
         else if (SoundFlag == 0) Show(on: false);
         soundToggle?.SetSilently(SoundFlag != 0);
         SoundSettings.Apply(World);
+    }
+
+    protected override void EveryFrame()
+    {
+        int flag = Prefs.GetInt(ProfileKeys.SoundFlag, ProfileKeys.SoundFlagDefault);
+        if (flag != 0 && flag != 1) return;
+        SoundFlag = flag;
+        Show(on: flag == 1);
+        if (soundToggle != null && soundToggle.IsOn != (flag == 1)) soundToggle.SetSilently(flag == 1);
     }
 
     /// <summary>The button shown while effects play: effects off.</summary>
