@@ -74,6 +74,28 @@ public class ShopRunOfferTests
         Assert.False(Offers(run).TonicActive);
     }
 
+    /// <summary>
+    /// The two seconds between a crash and the death menu: an offer's key pressed in the panic (the offers are up
+    /// in the first seconds, when a newcomer crashes most) kept nothing alive and used to spend the good all the same.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryOffer))]
+    public void ACowboyAlreadyDyingTakesNoOfferAndItStaysForARevival(RunAction action, string stockKey, string buttonName)
+    {
+        var run = new RunStage(p => p.SetInt(stockKey, 2));
+        run.Seconds(1);
+        var key = GameSettings.Of(run.World).Bindings.Get(action, 0);
+        run.Current();
+        run.Runner.CowboyFall1(); // into a gap: the death menu comes two seconds later
+        run.Frames(2);
+        int score = GameControllerCowBoy.DuringGameCurrentScore;
+        run.Host.Tap(key);
+        run.Frames(3);
+        Assert.Equal(2, run.Prefs.GetInt(stockKey));
+        Assert.True(run.Host.Find(buttonName).ActiveInHierarchy);
+        Assert.InRange(GameControllerCowBoy.DuringGameCurrentScore - score, 0, 5); // the ticker only, no bonus
+    }
+
     [Fact]
     public void ThePadsUpAndDownTakeTheTopAndBottomOffersStillShown()
     {

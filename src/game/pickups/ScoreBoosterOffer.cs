@@ -31,6 +31,7 @@ public sealed class ScoreBoosterOffer : Behaviour
     /// <summary>The button's handler.</summary>
     public void GameBegginingScoreBooster()
     {
+        if (!RunInput.OffersOpen(World)) return; // as the other offers: not under a menu, nor by a dead or dying cowboy
         // A click that arrives after the stock went (another run spent it) takes nothing.
         int stock = Prefs.GetInt(ProfileKeys.ScoreBoost);
         ScoreBoosterGameBeggining?.SetActive(false);

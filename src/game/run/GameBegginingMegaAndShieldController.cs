@@ -91,11 +91,7 @@ public sealed class GameBegginingMegaAndShieldController : Behaviour
         HeadStartRefusedNote.SetActive(false);
     }
 
-    /// <summary>
-    /// The offers are taken only in play: not under a menu, nor by a runner who is dead (time stands still, and the
-    /// bonus would raise the score that prices the revival and be kept as a best).
-    /// </summary>
-    bool OffersOpen() => RunInput.GameplayAllowed(World) && !GameControllerCowBoy.CowBoyDeathFlag;
+    bool OffersOpen() => RunInput.OffersOpen(World);
 
     GameControllerCowBoy Controller() => Find("GameController")!.Require<GameControllerCowBoy>();
 }

@@ -13,4 +13,12 @@ public static class RunInput
 {
     /// <summary>Gameplay input may act: no menu is up over the run.</summary>
     public static bool GameplayAllowed(World w) => !w.Ui.MenuOwnsInput;
+
+    /// <summary>
+    /// A start-of-run offer may be taken: no menu is up and the cowboy is in play, neither dead (time stands still,
+    /// and the bonus would raise the score that prices the revival) nor already dying (a boost taken then saves
+    /// nothing and spends the stock).
+    /// </summary>
+    public static bool OffersOpen(World w) =>
+        GameplayAllowed(w) && !GameControllerCowBoy.CowBoyDeathFlag && w.Find("Cowboy")?.GetComponent<PlayerMover2>() is not { Dying: true };
 }

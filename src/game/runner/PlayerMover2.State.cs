@@ -57,6 +57,8 @@ public sealed partial class PlayerMover2
     public float jumpAdditionValue = RunTunables.jumpAdditionValue;
     /// <summary>Dying (drifts backwards, no steering); falling into a gap (sinks every frame); sliding.</summary>
     public bool playerDieFlag, dieByFallFlag, slideFlag;
+    /// <summary>A death is on its way (a crash, a fall, the rocks): the death menu follows unless a revival's protection holds.</summary>
+    public bool Dying => playerDieFlag || dieByFallFlag || IsRoutineRunning("DeathByTerrain");
     /// <summary>Length of the two sideways fence probes.</summary>
     public float sideWaysRayCastSize = RunTunables.sideWaysRayCastSize;
     /// <summary>The runner touches the left / right fence (set by the fences).</summary>

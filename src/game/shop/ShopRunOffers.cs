@@ -149,11 +149,11 @@ public sealed class ShopRunOffers : Behaviour
 
     /// <summary>
     /// Hides the offer and spends one; false if the stock ran out meanwhile, or if the run is not in play (a menu is
-    /// up, or the cowboy is dead), when nothing happens at all.
+    /// up, or the cowboy is dead or dying), when nothing happens at all.
     /// </summary>
     bool Spend(int i)
     {
-        if (!RunInput.GameplayAllowed(World) || GameControllerCowBoy.CowBoyDeathFlag) return false;
+        if (!RunInput.OffersOpen(World)) return false;
         Holders[i]?.SetActive(false);
         string key = Offers[i].StockKey;
         int stock = Prefs.GetInt(key);
