@@ -123,6 +123,46 @@ public class NewcomerTests
     /// The hint bar names the player's keys, drops each action once it is used, goes when all are used, and shows in
     /// the first three runs only.
     /// </summary>
+    /// <summary>
+    /// The run's buttons (the offers, the pause button, the hint bar's Hide) answer the pointer and their own keys but
+    /// never hold the keyboard focus: a stray Tab (Alt+Tab back into the window) or a press that slid off an offer
+    /// used to give one the focus, and from then on the arrows moved it instead of the cowboy (Up did not jump, Left
+    /// and Right did not turn) and Enter took an offer.
+    /// </summary>
+    [Theory]
+    [InlineData("tab")]
+    [InlineData("press slid off")]
+    public void TheRunsButtonsNeverTakeTheArrowsFromTheCowboy(string how)
+    {
+        var run = new RunStage(p => { p.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, 1); p.SetInt(ProfileKeys.GameLifeTimeShields, 1); });
+        run.Seconds(4.5f);
+        var w = run.World;
+        if (how == "tab") run.Host.Tap(Key.Tab);
+        else
+        {
+            var size = w.Input.ScreenSize;
+            var (s, off) = w.Ui.Fit(size);
+            Vector2 Window(Vector2 reference) { var top = reference * s + off; return new Vector2(top.X, size.Y - top.Y); }
+            var shield = UiSystem.VisibleRect(run.Host.Find("GameBegginingShieldButton").Require<Button>());
+            w.Input.PointerPosition = Window(shield.Center);
+            w.Input.SetPrimary(true);
+            run.Frames(2);
+            w.Input.PointerPosition = Window(new Vector2(shield.X + shield.W + 8, shield.Center.Y)); // just off it: no click
+            run.Frames(1);
+            w.Input.SetPrimary(false);
+        }
+        run.Frames(2);
+        Assert.Null(w.Ui.Focused);
+        int jumps = run.Count("Jump");
+        run.Host.Tap(Key.Up);
+        run.Frames(3);
+        Assert.Equal(jumps + 1, run.Count("Jump"));
+        run.Host.Tap(Key.Enter);
+        run.Frames(3);
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.GameLifeTimeMegaHeadStarts));
+        Assert.Equal(1, run.Prefs.GetInt(ProfileKeys.GameLifeTimeShields));
+    }
+
     [Fact]
     public void TheHintBarShowsInTheFirstRunsAndDropsWhatWasUsed()
     {

@@ -331,7 +331,7 @@ public sealed class UiSystem
         if (input.PrimaryDown && input.TouchCount == 0 || FirstTouchBegan(input))
         {
             pressed = over;
-            if (pressed != null) { pressed.Pressed = true; if (pressed.Focusable) Focused = pressed; pressed.Drag(p); }
+            if (pressed != null) { pressed.Pressed = true; if (pressed.Focusable && TakesKeys(pressed)) Focused = pressed; pressed.Drag(p); }
         }
         else if (pressed != null && (input.PrimaryHeld || input.TouchCount > 0)) pressed.Drag(p);
 
@@ -435,7 +435,7 @@ public sealed class UiSystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && InScope(s) && VisibleRect(s).W > 0 && (among == null || among(s)))
+            if (drawOrder[i] is Selectable s && s.Focusable && s.Live && InScope(s) && VisibleRect(s).W > 0 && TakesKeys(s) && (among == null || among(s)))
             {
                 Focused = s;
                 RevealInScroll(s);
@@ -445,6 +445,14 @@ public sealed class UiSystem
     }
 
     public void Focus(Selectable? s) => Focused = s;
+
+    /// <summary>Whether a control can hold the keyboard focus: not under a canvas of <see cref="Canvas.PointerOnly"/> controls.</summary>
+    static bool TakesKeys(Widget w)
+    {
+        for (var p = w.Placement; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Canvas>() is { } c) return !c.PointerOnly;
+        return true;
+    }
 
     /// <summary>Gives the focus back to <paramref name="before"/> (the control a dialog was opened from) when it is
     /// still there to use; otherwise leaves no focus, and the next Tab starts from the first control.</summary>

@@ -119,6 +119,12 @@ public sealed class Canvas : Widget
     /// scales still apply.
     /// </summary>
     public float MaxScale = float.PositiveInfinity;
+    /// <summary>
+    /// Its controls answer the pointer (and whatever keys the game gives them) but never hold the keyboard focus:
+    /// Tab and the arrows pass them by and a press does not focus them, so over a run the arrows, Enter and the pad
+    /// stay the game's.
+    /// </summary>
+    public bool PointerOnly;
     public Canvas() { Stretch = true; }
 
     protected internal override void OnLiveChanged(bool live)

@@ -183,8 +183,9 @@ public sealed class RunSceneParts
 
         var canvasObject = w.CreateObject("Canvas");
         // Its boards fill the 1280×720 area's edges: a larger interface scale would push them off the window and
-        // over the road (the large-text setting makes its texts bigger instead).
-        canvasObject.Add(new Canvas { FillsWindow = true, MaxScale = 1f });
+        // over the road (the large-text setting makes its texts bigger instead). Its buttons have keys of their own
+        // and never hold the focus, which would take the arrows from the cowboy.
+        canvasObject.Add(new Canvas { FillsWindow = true, MaxScale = 1f, PointerOnly = true });
         run.Canvas = canvasObject;
         run.Hud = HudBuilder.Build(canvasObject, gc, offers);
     }
