@@ -29,7 +29,7 @@ public static class PrototypeScenes
 
     static void BuildStraight(World w)
     {
-        var (character, model, start) = Common(w, "Up jumps, Left and Right change lanes (or drag the mouse). Escape: main menu.");
+        var (character, model, start) = Common(w, "Up jumps, Left and Right change lanes (or drag the mouse). Escape: back.");
         character.Add(new CharacterSidewaysMovement { CharacterGO = model, Speed = StraightLevelSpeed });
         var point = w.CreateObject("RoadGenerationLocation").At(new Vector3(0, 0, StartZ + RoadAhead));
         point.Add(new KeepAhead { Runner = character.Placement, Ahead = RoadAhead });
@@ -39,7 +39,7 @@ public static class PrototypeScenes
 
     static void BuildRotated(World w)
     {
-        var (character, model, start) = Common(w, "Up jumps (or drag the mouse up). Escape: main menu.");
+        var (character, model, start) = Common(w, "Up jumps (or drag the mouse up). Escape: back.");
         character.Add(new CharacterRotateMovement { CharacterGO = model });
         var starter = TrackPrototypeContent.BuildTriggerRoadStart(w, new Vector3(0, 0, TrackPrototypeContent.PieceLength)).Hidden();
         start.Road = [starter];
