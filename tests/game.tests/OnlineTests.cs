@@ -201,6 +201,19 @@ public class OnlineTests
     }
 
     [Fact]
+    public void Logging_in_and_out_hands_the_focus_between_the_two_buttons()
+    {
+        using var s = new OnlineStage(onDisk: false);
+        s.Settle();
+        s.LogIn();
+        Assert.Equal("FBLogOutButton", s.W.Ui.Focused?.Object.Name);
+        s.Host.Tap(Key.Enter);
+        s.Host.RunFrames(3);
+        Assert.False(s.Manager.IsLoggedOnFacebook);
+        Assert.Equal("FBLoginButton", s.W.Ui.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void Opening_the_leaderboard_while_logged_out_logs_in_and_then_loads_the_board()
     {
         using var s = new OnlineStage(onDisk: false);

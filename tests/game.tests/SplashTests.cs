@@ -74,6 +74,13 @@ public class SplashTests
                 m.Host.RunFrames(3);
                 Assert.Equal(1, m.Host.Find("ShowcaseViewer").Require<LPA_Copper_Demo_Controller>().currentSet);
             }
+            // Escape comes back to the prototypes screen, and its Back to the button that opened it.
+            m.Host.Tap(Key.Escape);
+            m.Host.RunFrames(3);
+            Assert.True(m.World.Find(IntroPanel.Entry.PanelName) is { ActiveInHierarchy: true });
+            m.Host.Tap(Key.Escape);
+            m.Host.RunFrames(3);
+            Assert.Equal("IntroButton", m.World.Ui.Focused?.Object.Name);
         }
 
         // A build without the scene: the screen says so in the log and stays.

@@ -15,6 +15,8 @@ public sealed class IntroLevel : Behaviour
     void Load(string scene)
     {
         if (World.Scenes.Get(scene) == null) { Log.Warning($"Scene '{scene}' is not in the build yet; the intro screen stays."); return; }
+        // Escape from the level comes back to this screen, not to the bare main menu.
+        MenuReturn.To(World, IntroPanel.Entry.PanelName);
         World.LoadScene(scene);
     }
 }

@@ -10,7 +10,8 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class MainMenu : Behaviour, IMainMenuLogin
 {
-    public const string LoggedOutName = "My Facebook Name";
+    /// <summary>The name button's text until the player's name has arrived (also after a logout, with it hidden).</summary>
+    public const string LoggedOutName = "Signing in…";
     public const string SeeLeaderboardScene = "02_LeaderboardMenu";
     /// <summary>A blank portrait, shown while nobody is logged in.</summary>
     public const string NoProfilePicture = "avatar:";
@@ -32,10 +33,8 @@ public sealed class MainMenu : Behaviour, IMainMenuLogin
         {
             _nameText!.Text = social.FacebookUserName;
             _profileImage!.Picture = social.FacebookUserPictureSprite;
-            _postLoginActions?.SetActive(true);
             // The menu made anew after a run: the login answered long ago, so the buttons are swapped here.
-            _NameButton?.SetActive(true);
-            _LogInButton?.SetActive(false);
+            ShowLoggedIn(true);
         }
         Log.Info("Start function login with facebook");
         social.fbLoginCheck = false;
@@ -72,9 +71,22 @@ public sealed class MainMenu : Behaviour, IMainMenuLogin
         Social.LogOutFacebook();
         _profileImage!.Picture = _noProfileSprite;
         _nameText!.Text = LoggedOutName;
-        _LogInButton?.SetActive(true);
-        _NameButton?.SetActive(false);
-        _postLoginActions?.SetActive(false);
+        ShowLoggedIn(false);
+    }
+
+    /// <summary>
+    /// Swaps "Log in" for "Log out" and the name, or back. The keyboard's focus, on a button that goes, moves to the
+    /// one that comes in its place, so it never vanishes with it.
+    /// </summary>
+    void ShowLoggedIn(bool loggedIn)
+    {
+        var focused = World.Ui.Focused?.Object;
+        bool hadFocus = focused != null && (loggedIn ? focused == _LogInButton : focused == _postLoginActions || focused == _NameButton);
+        _LogInButton?.SetActive(!loggedIn);
+        _NameButton?.SetActive(loggedIn);
+        _postLoginActions?.SetActive(loggedIn);
+        var next = (loggedIn ? _postLoginActions : _LogInButton)?.GetComponent<Selectable>();
+        if (hadFocus && next != null) World.Ui.Focus(next);
     }
 
     /// <summary>Posts a score typed as text; an empty or unreadable text posts nothing.</summary>
@@ -120,9 +132,12 @@ public sealed class MainMenu : Behaviour, IMainMenuLogin
     IEnumerator<Wait> BackendRoutine()
     {
         var social = Social;
-        _NameButton?.SetActive(true);
-        _LogInButton?.SetActive(false);
-        _postLoginActions?.SetActive(true);
+        ShowLoggedIn(true);
+        // Signed in through the dialog its "Log in" opened: the dialog gave the focus back to a button now hidden,
+        // so it goes to "Log out" in its place.
+        yield return Wait.Until(() => World.Ui.TopModal == null);
+        if (World.Ui.Focused == null && _postLoginActions is { ActiveInHierarchy: true } && _postLoginActions.GetComponent<Selectable>() is { } logout)
+            World.Ui.Focus(logout);
         Log.Info("Before WaitForPlayFabLogin");
         yield return Wait.Until(() => social.IsLoggedOnPlayFab);
         Log.Info("After WaitForPlayFabLogin");
