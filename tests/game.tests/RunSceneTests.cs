@@ -89,7 +89,12 @@ public class RunSceneTests
     [Fact]
     public void ADoubleClickFiresButAClickOnAButtonDoesNot()
     {
-        var run = new RunStage(p => { p.SetInt(ProfileKeys.HighScore, 9999); p.SetInt(ProfileKeys.GameLifeTimeShields, 1); });
+        var run = new RunStage(p =>
+        {
+            p.SetInt(ProfileKeys.HighScore, 9999);
+            p.SetInt(ProfileKeys.GameLifeTimeShields, 1);
+            p.SetInt(ProfileKeys.GameLifeTimeMegaHeadStarts, 1);
+        });
         run.Seconds(1);
         var input = run.World.Input;
         input.PointerPosition = new Vector2(640, 400);
@@ -114,6 +119,18 @@ public class RunSceneTests
         Assert.Equal(1, run.Count("Shoot"));
         run.Current();
         Assert.True(GameControllerCowBoy.ShieldDuringGamePlayTrigger);
+
+        // Nor is a click on the road right after one on a button: a double click on an offer, which goes at the
+        // first click, used to fire too.
+        run.Seconds(1);
+        run.Host.ClickAt(run.Host.Find("GameBegginingMegaHeadStartButton").Require<Button>().Rect.Center);
+        run.Frames(3);
+        input.PointerPosition = new Vector2(640, 400);
+        input.SetPrimary(true);
+        run.Frames(1);
+        input.SetPrimary(false);
+        run.Frames(3);
+        Assert.Equal(1, run.Count("Shoot"));
     }
 
     [Fact]

@@ -215,8 +215,8 @@ public sealed class RunSceneParts
         });
         var runner = run.Runner;
         var tap = w.CreateObject("DoubleTap").Add(new DoubleTapRecognizer { MaxInterval = RunTunables.DoubleTapInterval });
-        // A click on a button is not a shot.
-        tap.Recognized = () => { if (!w.Ui.PointerOverWidget && RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
+        // A click on a button is not a shot (the recognizer leaves presses on widgets alone).
+        tap.Recognized = () => { if (RunInput.GameplayAllowed(w)) runner.CowboyDoubleTapByTouch(); };
         var controls = w.CreateObject("DesktopControls").Add(new CowboyControls
         {
             HeadStartOffer = run.Hud.HeadStartOfferButton,
