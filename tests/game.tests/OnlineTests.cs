@@ -201,6 +201,27 @@ public class OnlineTests
     }
 
     [Fact]
+    public void The_board_opens_on_its_switch_and_Left_and_Right_flip_it_keeping_the_focus()
+    {
+        using var s = new OnlineStage(onDisk: false);
+        s.Settle();
+        s.LogIn();
+        s.W.Ui.Focus(s.Host.Find("LeaderBoardButton").Require<Button>());
+        s.Host.Tap(Key.Enter);
+        s.Settle();
+        var filter = s.Board._filterSlider!;
+        Assert.Same(filter, s.W.Ui.Focused);
+        foreach (var (key, friends) in new[] { (Key.Left, true), (Key.Right, false) })
+        {
+            s.Host.Tap(key);
+            s.Settle();
+            Assert.Equal(friends ? 0 : 1, filter.Value);
+            Assert.Same(filter, s.W.Ui.Focused);
+        }
+        Assert.Equal(LeaderboardContent.PageRows, s.Rows().Count);
+    }
+
+    [Fact]
     public void Logging_in_and_out_hands_the_focus_between_the_two_buttons()
     {
         using var s = new OnlineStage(onDisk: false);

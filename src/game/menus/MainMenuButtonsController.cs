@@ -156,6 +156,9 @@ public sealed class MainMenuButtonsController : Behaviour
         HideAdded();
         Show(leaderBoardSceneObject);
         Opened(Canvas_Leaderboard);
+        // The board opens on its Friends / Everyone switch, its first control: Left and Right flip it at once.
+        if (FindBehaviour<LeaderboardMenu>(LeaderboardMenu.ObjectName)?._filterSlider is { Interactable: true } filter
+            && filter.Object.ActiveInHierarchy) World.Ui.Focus(filter);
         LoginPanel()?.LeaderboardLoginWithFacebook();
         if (!loggedIn) Log.Info("else part of LeaderBoardButtonClicked");
         LogEvent(loggedIn ? LeaderboardLoggedInEvent : LeaderboardLoggedOutEvent);
