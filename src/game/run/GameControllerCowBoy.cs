@@ -36,8 +36,6 @@ public sealed partial class GameControllerCowBoy : Behaviour
 
     protected override void Created()
     {
-        megaHeadStartTimer ??= new MegaHeadStartTimerBody(this);
-        shieldTimer ??= new ShieldTimerBody(this);
         RequestInnAppReview = false;
         updatedRoadPath = "Center";
         Time.TimeScale = TimeScaleValue;
@@ -217,13 +215,6 @@ public sealed partial class GameControllerCowBoy : Behaviour
         if (on) ShowMagnetTimmerText?.SetNumber(SecondsLeft(ShowMagnetTimmerFreezeTime, MagnetTime));
     }
 
-    /// <summary>Each boost has at most one timer: a restart stops the running one and times a full duration.</summary>
-    internal void RestartRoutine(string name)
-    {
-        StopRoutine(name);
-        StartRoutine(name);
-    }
-
     // ---------------------------------------------------------------- timed routines
 
     /// <summary>
@@ -239,13 +230,16 @@ public sealed partial class GameControllerCowBoy : Behaviour
         }
     }
 
-    // The two boost timers' bodies are kept, so a pickup or an offer makes none. Every start stops the timer's last
-    // run first, so one body never runs twice at once.
-    MegaHeadStartTimerBody? megaHeadStartTimer;
-    ShieldTimerBody? shieldTimer;
+    // The two boost timers' bodies are kept, so a pickup or an offer makes none. Each boost has at most one timer:
+    // every start stops its last run first (RestartRoutine), so one body never runs twice at once and a fresh boost
+    // times a full duration.
+    readonly MegaHeadStartTimerBody megaHeadStartTimer;
+    readonly ShieldTimerBody shieldTimer;
 
-    IEnumerator<Wait> MegaHeadStartDuringGamePlayTimmer() => Fresh(megaHeadStartTimer ??= new MegaHeadStartTimerBody(this));
-    IEnumerator<Wait> ShieldDuringGamePlayTimer() => Fresh(shieldTimer ??= new ShieldTimerBody(this));
+    public GameControllerCowBoy() => (megaHeadStartTimer, shieldTimer) = (new(this), new(this));
+
+    IEnumerator<Wait> MegaHeadStartDuringGamePlayTimmer() => Fresh(megaHeadStartTimer);
+    IEnumerator<Wait> ShieldDuringGamePlayTimer() => Fresh(shieldTimer);
 
     static KeptRoutine Fresh(KeptRoutine body) { body.Reset(); return body; }
 

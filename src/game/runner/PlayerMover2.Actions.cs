@@ -49,13 +49,17 @@ public sealed partial class PlayerMover2
         CowboySlide();
     }
 
-    public void CowboySlide() => RestartRoutine(slide ??= new SlideRoutine(this), "CowboySlideIEnumerator");
+    public void CowboySlide() => RestartRoutine(slide, "CowboySlideIEnumerator");
 
     /// <summary>The slide's profile: how far each step lowers him (a negative step raises him), and the wait after it.</summary>
     static readonly (float lower, float wait)[] SlideSteps =
         [(SlideStep, 0.05f), (SlideStep, 0.05f), (SlideStep, 0.5f), (-SlideStep, 0.05f), (-SlideStep, 0.05f), (-SlideStep, 0f)];
 
-    SlideRoutine? slide;
+    // The kept bodies of his routines, made with him: a slide or a corner makes none.
+    readonly SlideRoutine slide;
+    readonly TurnMoveRoutine turnMove;
+
+    public PlayerMover2() => (slide, turnMove) = (new(this), new(this));
 
     /// <summary>"CowboySlideIEnumerator": silent and low (the collider lower still) through the slide's steps, then
     /// his height, collider and footsteps put back. One body, kept: he slides every few seconds.</summary>
@@ -118,10 +122,8 @@ public sealed partial class PlayerMover2
         var marker = Find(markerName)!.Placement;
         // Upright, facing the marker's way; the forward move goes on while the tweens place him on its line.
         turnTween = World.Tweens.Rotate(Placement, Angles.Yaw(marker.Yaw), TurnSeconds);
-        RestartRoutine((turnMove ??= new TurnMoveRoutine(this)).Towards(marker.Position), "TurnMove");
+        RestartRoutine(turnMove.Towards(marker.Position), "TurnMove");
     }
-
-    TurnMoveRoutine? turnMove;
 
     /// <summary>
     /// "TurnMove", the position tween of a turn, on x and z only: his height stays his own, so a jump or a slide

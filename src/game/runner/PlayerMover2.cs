@@ -41,8 +41,6 @@ public sealed partial class PlayerMover2 : Behaviour
         jumpValue = yPositionDefault + jumpAdditionValue;
         KeepMagnetRoutinesReady();
         animator?.KeepRoomForTriggers();
-        slide ??= new SlideRoutine(this);
-        turnMove ??= new TurnMoveRoutine(this);
     }
 
     /// <summary>Steering: the tilt, held back by a fence that a side probe touches.</summary>

@@ -104,6 +104,12 @@ public abstract class Behaviour : Component
         body.Reset();
         return StartRoutine(body, name);
     }
+    /// <summary>Starts the routine of that name again from its start, stopping its run still going (one at a time).</summary>
+    public RoutineHandle RestartRoutine(string name)
+    {
+        StopRoutine(name);
+        return StartRoutine(name);
+    }
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
     public void StopAllRoutines() => World.Routines.StopAll(this);
